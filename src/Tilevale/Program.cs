@@ -158,7 +158,7 @@ public static class Program
         }
         ScreenRegistry.Register(GameScreenName, BuildStart);
         ScreenRegistry.DefaultScreen = GameScreenName;
-        Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
+        DevTools.LevelLauncher.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
         Flow.ResultWindowScreens.Register(BuildSample);
         Events.LevelClearSamples.Register(BuildSample);
         Decor.ThemeScreens.RegisterWindowScreens(BuildSample);

@@ -17,7 +17,14 @@ public sealed class RewardedVideoWidget : Component
 
     public OrvButton? RVBtn;
     public RewardedAdFrom from = RewardedAdFrom.GameButton;
-    public bool isCanClick = true;
+    /// <summary>The button takes a tap: no video of its own plays, and the play screen it sits on is not beginning
+    /// a level (its opening animation).</summary>
+    public bool isCanClick
+    {
+        get => _canClick && Node.Parent?.GetComponent<GameUI>() is not { IsBeginning: true };
+        set => _canClick = value;
+    }
+    private bool _canClick = true;
     private OrvTimer? timer;
 
     private static AdLogic Ad => Logics.Get<AdLogic>();

@@ -1,5 +1,3 @@
-using Tilevale.Flow;
-using Tilevale.Pvp;
 
 namespace Tilevale.Board;
 
@@ -415,7 +413,7 @@ public partial class BaseTileRegion : Component
         }
         if (tile.OnTileRegion) RemoveCard(tile, true);
         else bottomRegion?.RemoveCard(tile, true);
-        if (Logics.Get<GuideLogic>().EndsStepOnTileTap())
+        if (Play.Guide.EndsStepOnTileTap())
             OrvEventManager.Instance.SendEventMessage(OrvEventName.TouchToy);
     }
 

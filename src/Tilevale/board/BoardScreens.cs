@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Tilevale.DevTools;
 
 namespace Tilevale.Board;
 
@@ -16,17 +15,6 @@ public static class BoardScreens
         registry.Register(UIName.GameUI, BuildGameUI);
         registry.Register(UIName.PropBuyUI, PropBuyUI.Build, _ => UIHelp.Open(new PropBuyUIOpenEventParams(Data.InventoryItemType.Hint)));
         registry.Register(UIName.RotateHelp, RotateHelp.Build, _ => UIHelp.Open(UIName.RotateHelp));
-    }
-
-    /// <summary>`--screen GameUI` (and `--level N`) in the window: the whole game starts, then the level opens.</summary>
-    public static void RegisterWindowScreen(LevelLaunch launch, Func<Tilevale.Engine.EngineLoop, Node> buildGame)
-    {
-        Tilevale.Engine.Host.ScreenRegistry.Register(UIName.GameUI, loop =>
-        {
-            var root = buildGame(loop);
-            root.AddComponent(new LevelLauncher { launch = launch });
-            return root;
-        });
     }
 
     public const string Background = "GameBg/bg_wildflowers";
@@ -54,14 +42,14 @@ public static class BoardScreens
     public static Node BuildGameUI()
     {
         var (root, ui) = UITheme.Screen<GameUI>(UIName.GameUI);
-        var background = Decor.ThemeBgImageWidget.Add(root, isMainBg: false);
+        var background = Play.Background.Add(root, isMainBg: false);
 
         var field = UITheme.Stretch(new Node("Field", root));
         field.AddComponent<CanvasGroup>();
         var board = BuildBoard(field, ui);
         // The background and the tiles at rest are one picture, remade only when they change; flying tiles,
         // the bar and the rest of the screen are drawn over it.
-        board.Node.AddComponent<CachedLayer>().Join(background.Node);
+        board.Node.AddComponent<CachedLayer>().Join(background);
         BuildStepPoint(field, board);
         BuildHelpButton(field, ui);
         BuildTop(root, ui, board);

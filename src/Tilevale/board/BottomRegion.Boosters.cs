@@ -1,4 +1,3 @@
-using Tilevale.Pvp;
 
 namespace Tilevale.Board;
 

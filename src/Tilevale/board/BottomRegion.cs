@@ -1,5 +1,3 @@
-using Tilevale.Flow;
-using Tilevale.Pvp;
 
 namespace Tilevale.Board;
 
@@ -162,9 +160,9 @@ public partial class BottomRegion : Component
         CheckMatchTile(tile);
         MoveToBottom(tile, false);
         // The guide is looked up only when one of its two cases can apply.
-        if (checkItemHint() && Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
+        if (checkItemHint() && Play.Guide.isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
-        if (MatchTileList.Count == 1 && Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Undo))
+        if (MatchTileList.Count == 1 && Play.Guide.isGuideLevelByItemType(InventoryItemType.Undo))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelUndoGuide);
         UpdateUndo(tile, isFromTileRegion);
         SendNumberEvent();

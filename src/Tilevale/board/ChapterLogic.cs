@@ -1,5 +1,3 @@
-using Tilevale.Events;
-using Tilevale.Races;
 
 
 namespace Tilevale.Board;
@@ -171,9 +169,9 @@ public class ChapterLogic
         var data = new MatchLevelData { ID = LevelId, Chapter = 1, Level = LevelId, quietfitId = row.QuietfitId ?? "" };
         data.Step1.SetValue(s1, LevelId, this);
         data.Step2.SetValue(s2, LevelId, this);
-        if (Logics.Get<SunRushLogic>().IsActivityGo()) data.Step2.spawnGoldenTile(data.Level);
+        if (Play.SunTiles.IsActivityGo()) data.Step2.spawnGoldenTile(data.Level);
         data.goldenTotalCount = getLevelStepTotalGoldenTypeCount(data.Step2);
-        if (Logics.Get<GoldenLogic>().isGoldenBlockActive()) data.Step2.spawnCollectTile(data.Level, data.Level, this);
+        if (Play.CollectTiles.isGoldenBlockActive()) data.Step2.spawnCollectTile(data.Level, data.Level, this);
         data.collectTotalCount = getLevelStepTotalCollectTypeCount(data.Step2);
         return data;
     }

@@ -1,11 +1,3 @@
-using Tilevale.Ads;
-using Tilevale.Events;
-using Tilevale.Flow;
-using Tilevale.Levelgen;
-using Tilevale.Pvp;
-using Tilevale.Races;
-using Tilevale.Shop;
-
 namespace Tilevale.Board;
 
 /// <summary>
@@ -38,6 +30,9 @@ public sealed partial class GameUI : BaseUI
     /// <summary>How the last level on this screen ended (<see cref="PKGameResult.None"/> while it runs).</summary>
     public PKGameResult lastResult;
 
+    /// <summary>A level is beginning on the screen (its opening animation runs): the buttons beside the board wait.</summary>
+    public bool IsBeginning { get; private set; }
+
     /// <summary>Counts level starts, so a start that an earlier open began gives way to a newer one.</summary>
     private int _beginRun;
 
@@ -59,9 +54,9 @@ public sealed partial class GameUI : BaseUI
 
     public override void Init(object? data)
     {
-        Logics.Get<ShopLogic>().NowShowListType = 0;
+        Play.Shop.ResetShopList();
         base.Init(data);
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Play.Session;
         levelData = ctrl.matchLevelData;
         lastResult = PKGameResult.None;
         var board = tileRegion!;
@@ -96,7 +91,7 @@ public sealed partial class GameUI : BaseUI
         board.isTileTouchable = checkTouchable;
         board.setGameTouchableAction = setGameCanClick;
         board.gameFinish = gameFinish;
-        PickReports.Wire(board, ctrl.Game.LevelStat, gameRecordStep);
+        ctrl.WireBoard(board, gameRecordStep);
 
         _ = begin(++_beginRun);
     }
@@ -124,37 +119,36 @@ public sealed partial class GameUI : BaseUI
     {
         try
         {
-            var ctrl = GameCtrl.Instance;
+            var ctrl = Play.Session;
             GetAnimator?.Play(StateEmpty);
             setGameCanClick(false, 0);
             ctrl.touchIgnoreAnim = false;
             // The golden counter waits for this level's board (no empty or earlier count meanwhile).
             sunNode?.SetActive(false);
-            var kind = GameUtils.PlayType;
+            var kind = TrackHelper.Context.PlayType;
             if (LevelText != null) LevelText.Text = TitleText(kind, levelData, ctrl.DCDate);
-            // The video button takes no tap until the level has begun.
-            var video = RewardedVideoWidget.On(this);
-            if (video != null) video.isCanClick = false;
+            // The buttons beside the board (the video button) take no tap until the level has begun.
+            IsBeginning = true;
 
             await Waits.Until(() => ctrl.IsPopupFinish);
-            if (run != _beginRun || GameUtils.PlayType != kind || !ctrl.isGaming) return;
+            if (run != _beginRun || TrackHelper.Context.PlayType != kind || !ctrl.isGaming) return;
             await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.GameUI);
             if (run != _beginRun) return;
 
             ctrl.triggerStartTrackEvent();
             if (kind == LevelKind.Regular)
-                ctrl.matchLevelData = Logics.Get<ChapterLogic>().TryGetMatchLevelData(GameUtils.PlayLevelId);
+                ctrl.matchLevelData = Logics.Get<ChapterLogic>().TryGetMatchLevelData(TrackHelper.Context.PlayLevelId);
             levelData = ctrl.matchLevelData;
             if (levelData == null)
             {
-                Log.Error("<color=red>GameUI-->begin</color> no level " + GameUtils.PlayLevelId + " to play (" + kind + ")");
+                Log.Error("<color=red>GameUI-->begin</color> no level " + TrackHelper.Context.PlayLevelId + " to play (" + kind + ")");
                 return;
             }
             updateGoldenCount();
             refreshItems();
             UISound.PlaySound("level_start", 0.02f);
             tileRegion!.Begin(levelData);
-            ctrl.Game.Begin(tileRegion);
+            ctrl.BoardBegins(tileRegion);
             SetEnable(ShuffleBtn, true);
             SetEnable(MagnetBtn, false);
             SetEnable(UndoBtn, false);
@@ -166,7 +160,7 @@ public sealed partial class GameUI : BaseUI
             if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
             if (run != _beginRun) return;
             OnTenWinMax();
-            if (video != null) video.isCanClick = true;
+            IsBeginning = false;
             ctrl.touchIgnoreAnim = false;
             setGameCanClick(true, 0);
             ctrl.tileRegion = tileRegion;
@@ -190,7 +184,7 @@ public sealed partial class GameUI : BaseUI
             return day.ToString("m", LocalizationUtil.DateCultureOf(languageCode));
         }
         string format = UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n");
-        return string.Format(CultureInfo.InvariantCulture, format, level?.Level ?? GameUtils.PlayLevelId);
+        return string.Format(CultureInfo.InvariantCulture, format, level?.Level ?? TrackHelper.Context.PlayLevelId);
     }
 
     public override void OnResume()
@@ -201,9 +195,9 @@ public sealed partial class GameUI : BaseUI
 
     // ---- board callbacks -----------------------------------------------------------------------------
 
-    public bool checkTouchable() => GameCtrl.Instance.touchIgnoreAnim || GameCtrl.Instance.canClick;
+    public bool checkTouchable() => Play.Session.touchIgnoreAnim || Play.Session.canClick;
 
-    public void setGameCanClick(bool enabled, int index) => GameCtrl.Instance.canClick = enabled;
+    public void setGameCanClick(bool enabled, int index) => Play.Session.canClick = enabled;
 
     public void gameRecordStep(int index)
     {
@@ -220,7 +214,7 @@ public sealed partial class GameUI : BaseUI
                 break;
             case PKGameResult.Win:
                 lastResult = result;
-                _ = GameCtrl.Instance.finish(index >= 0 ? 0.5f : 0f);
+                _ = Play.Session.finish(index >= 0 ? 0.5f : 0f);
                 break;
         }
     }
@@ -229,9 +223,9 @@ public sealed partial class GameUI : BaseUI
     {
         try
         {
-            Logics.Get<OfferLogic>().LevelFailedTryOpenOffer();
+            Play.Shop.OfferAfterLevelFailed();
             await Waits.Seconds(0.5f);
-            GameCtrl.Instance.outOfSpace();
+            Play.Session.outOfSpace();
         }
         catch (Exception e)
         {
@@ -245,9 +239,9 @@ public sealed partial class GameUI : BaseUI
     {
         if (levelData == null) return;
         sunNode?.SetActive(levelData.goldenTotalCount > 0);
-        int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+        int multi = Math.Max(1, Play.Session.activityScoreMulti);
         if (sunText != null)
-            sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Logics.Get<SunRushLogic>().gameScore / multi, levelData.goldenTotalCount);
+            sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Play.SunTiles.gameScore / multi, levelData.goldenTotalCount);
     }
 
     /// <summary>The in-level advertisement: the notice comes in, an interstitial shows, then <paramref name="onShowAdEnd"/>.</summary>
@@ -261,7 +255,7 @@ public sealed partial class GameUI : BaseUI
                 await PlayState(animAdIsComming, "tip_appear");
                 animAdIsComming.Node.SetActive(false);
             }
-            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.InLevel);
+            await Play.Ads.ShowInterstitial(InterstitialAdFrom.InLevel);
             onShowAdEnd?.Invoke();
         }
         catch (Exception e)
@@ -285,7 +279,7 @@ public sealed partial class GameUI : BaseUI
         {
             ResetShiny();
         }
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Play.Session;
         if (ctrl.isGaming && !ctrl.isPause) ctrl.currentTime += loop.Time.DeltaTime;
     }
 
@@ -295,7 +289,7 @@ public sealed partial class GameUI : BaseUI
     private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
     {
         var bar = tileRegion?.bottomRegion;
-        if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
+        if (bar == null || bar.checkTileClear() || !Play.Session.canClick) return false;
         var hints = Logics.Get<HintLogic>();
         bool allowed = hints.CanUseItem(type);
         if (GameConfig.IsPopWhenBuyHint && Records.Get<PlayerData>().getItemNum(type) == 0)
@@ -306,7 +300,7 @@ public sealed partial class GameUI : BaseUI
         if (!allowed)
         {
             // The player presses the booster again once the shop has sold them the coins.
-            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
+            Play.Shop.OpenShop(reason, -1, hints.GetHintNotEnoughCash(type, 1));
             return false;
         }
         return true;
@@ -328,7 +322,7 @@ public sealed partial class GameUI : BaseUI
     {
         if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
         var board = tileRegion!;
-        if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
+        if (Play.Guide.isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
         if (!board.bottomRegion!.Magnet()) return;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
@@ -376,7 +370,7 @@ public sealed partial class GameUI : BaseUI
     /// <summary>At the top win streak a level starts with the extra bar slot, the booster left unspent.</summary>
     public void OnTenWinMax()
     {
-        if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
+        if (PlayHooks.Current.ExtraSlotAtStart.Any(gives => gives())) OnAddStorageEffect();
     }
 
     public void OnAddStorageEffect()
@@ -395,25 +389,25 @@ public sealed partial class GameUI : BaseUI
 
     public void OnSetting()
     {
-        if (Logics.Get<GuideLogic>().isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
-        GameCtrl.Instance.OpenMenu();
+        if (Play.Guide.IsFreshmanGuiding || !Play.Session.canClick) return;
+        Play.Session.OpenMenu();
     }
 
     public void OnShop()
     {
-        if (Logics.Get<GuideLogic>().isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+        if (Play.Guide.IsFreshmanGuiding || !Play.Session.canClick) return;
+        Play.Shop.OpenShop(OpenShopUIFrom.GameButton, -1, 0);
     }
 
     public void OnShare()
     {
-        if (!GameCtrl.Instance.canClick) return;
-        Settings.NativeShare.Share("Tilevale", "Come and see! Can you solve it? #Tilevale");
+        if (!Play.Session.canClick) return;
+        Play.Share.Share("Tilevale", "Come and see! Can you solve it? #Tilevale");
     }
 
     public void OnRotateHelp()
     {
-        if (!GameCtrl.Instance.canClick) return;
+        if (!Play.Session.canClick) return;
         UIHelp.Open(UIName.RotateHelp);
     }
 }

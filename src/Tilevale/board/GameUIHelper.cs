@@ -1,4 +1,3 @@
-using Tilevale.Flow;
 
 namespace Tilevale.Board;
 
@@ -21,7 +20,7 @@ public static class GameUIHelper
             UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return null;
         }
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Play.Session;
         // A level still on the screen is let go first (a retry, or a level opened over another).
         if (GetGameUI() is { } running)
         {

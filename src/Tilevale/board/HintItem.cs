@@ -1,4 +1,3 @@
-using Tilevale.Flow;
 
 namespace Tilevale.Board;
 
@@ -41,7 +40,7 @@ public class HintItem : Component
     public OrvTimer? timer;
 
     private static HintLogic Rules => Logics.Get<HintLogic>();
-    private static GuideLogic Guide => Logics.Get<GuideLogic>();
+    private static ILevelGuide Guide => Play.Guide;
 
     protected override void Awake()
     {
@@ -116,7 +115,7 @@ public class HintItem : Component
 
     private void Jump()
     {
-        if (anim != null && GameCtrl.Instance.checkMaxItemHint(Type)) anim.Play("itemJump");
+        if (anim != null && Play.Session.checkMaxItemHint(Type)) anim.Play("itemJump");
         timer?.Restart();
     }
 
@@ -181,7 +180,7 @@ public class UnlimitedItemTimeWidget : Component
         };
         foreach (var n in nodes) n?.SetActive(visible);
         Node.LocalScale = visible ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
-        if (visible) UIWidgets.SetText(TimeText, seconds < 0 ? "Finished" : Logics.Get<TimerLogic>().formatCountdown(seconds));
+        if (visible) UIWidgets.SetText(TimeText, seconds < 0 ? "Finished" : UITheme.Countdown(seconds));
         if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
     }
 }

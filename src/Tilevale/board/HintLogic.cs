@@ -1,4 +1,3 @@
-using Tilevale.Flow;
 
 
 namespace Tilevale.Board;
@@ -18,7 +17,7 @@ public class HintLogic
     }
 
     private static PlayerData Player => Records.Get<PlayerData>();
-    private static bool IsGuideLevel(InventoryItemType type) => Logics.Get<GuideLogic>().isGuideLevelByItemType(type);
+    private static bool IsGuideLevel(InventoryItemType type) => Play.Guide.isGuideLevelByItemType(type);
 
     // ---- Prices ----
 

@@ -1,4 +1,3 @@
-using Tilevale.Events;
 
 
 namespace Tilevale.Board;
@@ -65,5 +64,5 @@ public sealed class MonoUtils
     }
 
     /// <summary>The collect tile's face: the coffee face in a coffee-time period, else the cake face.</summary>
-    public Sprite? getCollectSprite() => Logics.Get<GoldenLogic>().IsCoffeeTime() ? collectCoffeeSprite : collectCakeSprite;
+    public Sprite? getCollectSprite() => Play.CollectTiles.IsCoffeeTime() ? collectCoffeeSprite : collectCakeSprite;
 }

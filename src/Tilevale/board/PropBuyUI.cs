@@ -1,4 +1,3 @@
-using Tilevale.Shop;
 
 
 namespace Tilevale.Board;
@@ -122,7 +121,7 @@ public class PropBuyUI : BaseUI
             _ => OpenShopUIFrom.HintWithoutCash,
         };
         // The window stays open below the shop: back with enough coins, the player taps buy again.
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(reason, -1, cost - cash);
+        Play.Shop.OpenShop(reason, -1, cost - cash);
     }
 
     public Task OnClose() => Close();

@@ -1,6 +1,3 @@
-using Tilevale.Events;
-using Tilevale.Flow;
-using Tilevale.Races;
 
 namespace Tilevale.Board;
 
@@ -45,7 +42,7 @@ public class TileRegion : BaseTileRegion
     public void flyGoldenTile(MatchTile tile)
     {
         if (!tile.isGoldenActive()) return;
-        Logics.Get<SunRushLogic>().gameGetScore(1);
+        Play.SunTiles.gameGetScore(1);
         tile.clearGolden();
         if (goldenSunTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
         var sun = Node.Instantiate(goldenSunTemplate, flySunRoot);
@@ -77,8 +74,8 @@ public class TileRegion : BaseTileRegion
     public void flyCollectTile(MatchTile tile)
     {
         if (!tile.isCollectType()) return;
-        int added = Logics.Get<GoldenLogic>().gameGetGolden(1);
-        int label = added / Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+        int added = Play.CollectTiles.gameGetGolden(1);
+        int label = added / Math.Max(1, Play.Session.activityScoreMulti);
         if (collectTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
         var icon = Node.Instantiate(collectTemplate, flySunRoot);
         icon.Node.SetActive(true);
@@ -115,7 +112,7 @@ public class TileRegion : BaseTileRegion
     public void AI_flyGoldenTile(MatchTile tile)
     {
         if (!tile.isGoldenActive()) return;
-        Logics.Get<SunRushLogic>().gameGetScore(1);
+        Play.SunTiles.gameGetScore(1);
         tile.clearGolden();
         goldenCollectAction?.Invoke();
     }

@@ -13,6 +13,17 @@ public sealed class LevelLauncher : Component
     public LevelLaunch launch = new(1, false);
     private bool opened;
 
+    /// <summary>`--screen GameUI` (and `--level N`) in the window: the whole game starts, then the level opens.</summary>
+    public static void RegisterWindowScreen(LevelLaunch launch, Func<Tilevale.Engine.EngineLoop, Node> buildGame)
+    {
+        Tilevale.Engine.Host.ScreenRegistry.Register(UIName.GameUI, loop =>
+        {
+            var root = buildGame(loop);
+            root.AddComponent(new LevelLauncher { launch = launch });
+            return root;
+        });
+    }
+
     protected override void Update()
     {
         if (opened) return;

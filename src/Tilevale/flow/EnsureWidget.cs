@@ -1,5 +1,4 @@
 using Tilevale.Events;
-using Tilevale.Leaderboards;
 using Tilevale.Races;
 
 
@@ -70,7 +69,7 @@ public sealed class EnsureWidget : Component
     private static bool checkStatus(EnsureStatus s) => s switch
     {
         EnsureStatus.LastChance => true,
-        EnsureStatus.LeagueRankStreak => Logics.Get<LeagueRankLogic>().gameStreak >= 1 && GameUtils.PlayType == LevelKind.Regular,
+        EnsureStatus.LeagueRankStreak => FlowServices.Features.LeagueStreakAtStake && GameUtils.PlayType == LevelKind.Regular,
         _ => false,
     };
 

@@ -1,13 +1,4 @@
-using Tilevale.Ads;
-using Tilevale.Analytics;
 using Tilevale.Board;
-using Tilevale.Cards;
-using Tilevale.Decor;
-using Tilevale.Events;
-using Tilevale.Leaderboards;
-using Tilevale.Races;
-using Tilevale.Rewards;
-using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -47,7 +38,7 @@ public partial class GameCtrl
             isGaming = false;
             CancelDCAdTimer();
             if (delayTime > 0) await Waits.Seconds(delayTime);
-            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelSucc);
+            await Play.Ads.ShowInterstitial(InterstitialAdFrom.LevelSucc);
             if (run != levelRun)
             {
                 Log.Warn("<color=yellow>GameCtrl-->finish</color> a new level started before the level-clear screen opened");
@@ -65,63 +56,38 @@ public partial class GameCtrl
     /// <summary>What the player is told when a won level could not be granted (the level is not counted as won).</summary>
     public const string WinNotSavedText = "Your win could not be saved. Please play the level again.";
 
-    /// <summary>The win's grants and the level it moves on to, inside the win's save batch.</summary>
+    /// <summary>The win's grants and the level it moves on to, inside the win's save batch: the flow's own, and
+    /// between them what the features listening to the level flow grant.</summary>
     private void GrantWin()
     {
         var player = Player;
+        var hooks = LevelFlowHooks.Current;
+        var kind = GameUtils.PlayType;
         var succ = new LevelSuccTrackEvent();
         player.gameClearDelLife();
         succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
-        int collected = Logics.Get<GoldenLogic>().gameScore;
-        Logics.Get<GoldenLogic>().addGoldenToPlayer();
-        if (collected > 0) TrackGoldenProgress(Logics.Get<GoldenLogic>());
-        Logics.Get<DecorLogic>().AddStarToPlayer();
-        Logics.Get<PlayerStatLogic>().finishGameParams();
-        bool fill = false;
-        if (GameUtils.PlayType == LevelKind.DC)
+        hooks.Tell(l => l.Won(kind));
+        if (kind == LevelKind.DC)
         {
-            var dc = Records.Get<DCData>();
             string ymd = Ymd(DCDate);
-            dc.SetLevel(ymd, DCdayLevel);
-            dc.Save();
             succ.YmdDate = ymd;
             succ.Step = DCdayLevel;
             succ.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
-            succ.DCPlayedTimes = dc.GetLevelPlayed(ymd);
-            dc.RemoveLevelPlayed(ymd);
+            succ.DCPlayedTimes = FlowServices.DailyChallenge.RecordWin(ymd, DCdayLevel);
             succ.Trigger();
         }
         else
         {
             int won = GameUtils.PlayLevelId;
             succ.Trigger();
-            Logics.Get<ThemeLogic>().GiveThemeItemDataByLevel(won);
+            hooks.Tell(l => l.RegularWonReported(won));
             // Only the player's own level moves the player on; a replay of an earlier one does not.
             if (won == player.Level) player.addLevel();
-            fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
-            Logics.Get<RankLogic>().AddRankScore(1);
-            Logics.Get<LeagueRankLogic>().AddRankScore(1);
-            Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
-            Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
-            Logics.Get<CarRaceLogic>().UpdatePassTime();
-            Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
-            Logics.Get<BalloonLogic>().UpdatePassTime();
-            Logics.Get<BalloonLogic>().UpdateGameScoreAdd();
-            Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
-            Logics.Get<TenWinLogic>().AddScore(1);
-            _ = CardBundleManager.Instance?.TrySilenceDownload();
+            hooks.Tell(l => l.RegularWon(won));
             GrantChapterBox(won);
             player.Save();
         }
-        Logics.Get<GActivityManagerLogic>().InitActivityInfo();
-        if (fill)
-        {
-            piggyBankGet = 0;
-            int bank = player.BankCash;
-            player.addBankCash();
-            piggyBankGet = player.BankCash - bank;
-            player.Save();
-        }
+        hooks.Tell(l => l.WinGranted(kind));
     }
 
     /// <summary>
@@ -171,7 +137,7 @@ public partial class GameCtrl
             CurrentBoard()?.Clear();
             isGaming = false;
             if (GameUIHelper.GetGameUI() is { } ui) await ui.Close();
-            Logics.Get<TenWinLogic>().RestartGame();
+            LevelFlowHooks.Current.Tell(l => l.Restarted());
             if (GameUtils.PlayType == LevelKind.Regular) startPentixByLevelId(GameUtils.PlayLevelId, life);
             else if (GameUtils.PlayType == LevelKind.DC) startDCPentixByDate(DCDate, life);
             IsPopupFinish = true;
@@ -205,19 +171,7 @@ public partial class GameCtrl
             UIHelp.Close(UIName.GameUI);
             TrackHelper.QuitLevel();
             // After a daily challenge, "next" leads back to the calendar on that day; closing it goes home.
-            if (UIHelp.Open(UIName.DailyPage) is Rewards.DailyPage page)
-            {
-                page.initView(false);
-                page.onClosed = () =>
-                {
-                    page.onClosed = null;
-                    UIHelp.Open(UIName.MainUI);
-                };
-            }
-            else
-            {
-                UIHelp.Open(UIName.MainUI);
-            }
+            if (!FlowServices.DailyChallenge.OpenCalendarAfterChallenge(() => UIHelp.Open(UIName.MainUI))) UIHelp.Open(UIName.MainUI);
         }
         catch (Exception e)
         {
@@ -228,16 +182,13 @@ public partial class GameCtrl
     /// <summary>Leaves the level. Charges no life: the callers that leave a lost or abandoned level charge it.</summary>
     public void Quit(bool isTrack)
     {
-        Logics.Get<TenWinLogic>().GameQuit();
+        LevelFlowHooks.Current.Tell(l => l.Leaving());
         CurrentBoard()?.Clear();
         isGaming = false;
         UIHelp.Close(UIName.GameUI);
         CancelDCAdTimer();
-        if (GameUtils.PlayType == LevelKind.Regular)
-        {
-            Logics.Get<GoldenLogic>().setIsInGame(false);
-            Logics.Get<BalloonLogic>().SetQuitGame();
-        }
+        var left = GameUtils.PlayType;
+        LevelFlowHooks.Current.Tell(l => l.Left(left));
         if (isTrack) TriggerGameQuit();
         // Whatever way the level was left, what is sent from here on is no longer about it.
         TrackHelper.QuitLevel();
@@ -290,7 +241,7 @@ public partial class GameCtrl
     public void OpenMenu()
     {
         isPause = true;
-        if (UIHelp.Open(new Settings.MenuUIOpenEventParams(UIName.PauseUI, Settings.MenuOpenFrom.RegularGame)) == null) isPause = false;
+        if (FlowServices.Features.OpenPauseMenu() == null) isPause = false;
     }
 
     /// <summary>Restarts when a life is available, else the lives window, whose close restarts when a life is
@@ -317,18 +268,5 @@ public partial class GameCtrl
                 }
             };
         }
-    }
-
-    /// <summary>The golden-tile event's progress after a level that collected something.</summary>
-    private static void TrackGoldenProgress(Events.GoldenLogic golden)
-    {
-        int step = golden.data.rewardStep + 1;
-        new ActivityProgressTrackEvent
-        {
-            ActType = 1,
-            ActName = golden.activity.type.ToString(),
-            ActStep = step,
-            ProgressPercent = golden.data.score / (float)golden.getStepRewardCount(step),
-        }.Trigger();
     }
 }

@@ -1,11 +1,5 @@
-using Tilevale.Analytics;
 using Tilevale.Board;
-using Tilevale.Events;
-using Tilevale.Leaderboards;
 using Tilevale.Levelgen;
-using Tilevale.Races;
-using Tilevale.Rewards;
-using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -20,7 +14,7 @@ public partial class GameCtrl
     public static GameCtrl Instance => GameContext.Current.Get<GameCtrl>();
 
     /// <summary>Stack-tile difficulty rule and the running level's play statistics.</summary>
-    public readonly Game Game = new();
+    public Levelgen.Game Game => Levelgen.Game.Current;
 
     /// <summary>The level being played.</summary>
     public MatchLevelData? matchLevelData;
@@ -122,7 +116,7 @@ public partial class GameCtrl
     {
         if (isGaming) return false;
         GameUtils.SetLevel(LevelKind.Regular, id);
-        Logics.Get<GoldenLogic>().setIsInGame(true);
+        LevelFlowHooks.Current.Tell(l => l.RegularStarting());
         initGameParams();
         // The adaptive difficulty, then the regeneration by seed (each only where the settings allow it).
         darkDiff = Logics.Get<LevelDiffAutoAdaptor>().OnRegularLevelStart(id);
@@ -133,7 +127,7 @@ public partial class GameCtrl
             isGaming = false;
             Player.gameClearDelLife();
             Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
-            Logics.Get<GoldenLogic>().setIsInGame(false);
+            LevelFlowHooks.Current.Tell(l => l.RegularStartRefused());
             ReturnHomeAfterRefusedStart();
             UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return false;
@@ -171,18 +165,8 @@ public partial class GameCtrl
         currentTime = 0;
         chapterBoxCash = 0;
         Logics.Get<HintLogic>().initGameParams();
-        if (!isInDC())
-        {
-            Logics.Get<SunRushLogic>().initGame();
-            Logics.Get<SkyRaceLogic>().initGame();
-            Logics.Get<CarRaceLogic>().initGame();
-            Logics.Get<GoldenLogic>().initGame();
-            Logics.Get<GoldenPassLogic>().initGame();
-            Logics.Get<LeagueRankLogic>().initGame();
-            Logics.Get<BalloonLogic>().initGame();
-        }
-        Logics.Get<TenWinLogic>().initGame();
-        Logics.Get<PlayerStatLogic>().initGameParams();
+        var kind = GameUtils.PlayType;
+        LevelFlowHooks.Current.Tell(l => l.LevelSetUp(kind));
         isUnlimitedLife = Player.isUnlimitedLifeTime();
         activityScoreMulti = Records.Get<OtherData>().isDoubleScore() ? 2 : 1;
     }
@@ -206,7 +190,7 @@ public partial class GameCtrl
         try
         {
             string ymd = Ymd(date);
-            int won = Records.Get<DCData>().GetLevel(ymd);
+            int won = FlowServices.DailyChallenge.WonStep(ymd);
             Log.Info($"<color=green>DCClearUI-->startDCPuzzle</color> {won}");
             if (won < 1)
             {
@@ -229,26 +213,15 @@ public partial class GameCtrl
     public void startDCPentixByDate(DateTime date, int life)
     {
         if (isGaming) return;
-        var dc = Records.Get<DCData>();
         CreateDCAdTimer();
         DCDate = date;
         string ymd = Ymd(date);
-        if (Ymd(DateTimeUtil.Now) == ymd)
-        {
-            dc.LastPlayYMD = ymd;
-            dc.Save();
-        }
-        int level = dc.GetLevel(ymd);
+        int level = FlowServices.DailyChallenge.BeginDay(date);
         DCdayLevel = level + 1;
-        if (level == 0 && !dc.Date2Day.ContainsKey(ymd))
-        {
-            dc.Date2Day[ymd] = dc.Date2Day.Count;
-            dc.Save();
-        }
         int levelId = CalcLevelId(ymd);
         GameUtils.SetLevel(LevelKind.DC, levelId);
         initGameParams();
-        matchLevelData = Logics.Get<DCLogic>().GetMatchLevelData(levelId);
+        matchLevelData = Play.DailyLevels.GetMatchLevelData(levelId);
         if (matchLevelData == null)
         {
             isGaming = false;
@@ -266,15 +239,7 @@ public partial class GameCtrl
     }
 
     /// <summary>The DCLevel row id of a day: the days cycle through the table in the order first played.</summary>
-    public int CalcLevelId(string ymdDate)
-    {
-        var dc = Records.Get<DCData>();
-        int x = dc.Date2Day.GetValueOrDefault(ymdDate) + dc.GetLevel(ymdDate);
-        int n = Logics.Get<DCLogic>().RowCount;
-        if (n <= 0) return 1;
-        while (x < 0) x += n;
-        return x % n + 1;
-    }
+    public int CalcLevelId(string ymdDate) => FlowServices.DailyChallenge.LevelIdOf(ymdDate);
 
     public static string Ymd(DateTime date) => date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
@@ -324,8 +289,7 @@ public partial class GameCtrl
             if (GameConfig.IsOnlyLevel2 && matchLevelData != null)
                 e.Stage = matchLevelData.Step2.UpList.Count > 0 || matchLevelData.Step2.DownList.Count > 0 ? 2 : 1;
             e.DarkDiff = darkDiff;
-            int streak = Logics.Get<TenWinLogic>().gameStreak;
-            if (streak >= 0) e.TenWinStreak = Math.Clamp(streak, 0, GameConfig.TenWin.Streak);
+            LevelFlowHooks.Current.Tell(l => l.RegularStartReported(e));
         }
         else
         {
@@ -333,8 +297,7 @@ public partial class GameCtrl
             e.YmdDate = ymd;
             e.Step = DCdayLevel;
             e.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
-            var dc = Records.Get<DCData>();
-            if (dc.GetLevel(ymd) < 1) dc.AddLevelPlayed(ymd);
+            FlowServices.DailyChallenge.CountPlay(ymd);
         }
         e.Trigger();
         isTriggerStart = true;
@@ -403,15 +366,8 @@ public partial class GameCtrl
             Log.Warn("<color=yellow>GameCtrl-->getPlayOnPrice</color> PlayOnCostSteps is empty; the first built-in price is used");
             return 200;
         }
-        return GameConfig.PlayOnCost(Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum);
+        return GameConfig.PlayOnCost(FlowServices.Features.OutOfSpaceCount);
     }
-
-    /// <summary>Coins for keeping a lost car-race stage, by retry number.</summary>
-    public int getCarRaceRetryPrice() =>
-        GameConfig.CarRaceActivity.RetryCostFor(Records.Get<CarRaceData>().retryTimes);
-
-    /// <summary>A piggy bank is on offer.</summary>
-    public bool checkHasPiggyBank() => Logics.Get<PiggyBankLogic>().HasPiggyBank();
 
     /// <summary>The bar is crowded enough for a booster to draw attention.</summary>
     public bool checkItemHint() => tileRegion?.bottomRegion is { } bar && bar.checkItemHint();
@@ -433,17 +389,4 @@ public partial class GameCtrl
         }
         return type == best;
     }
-}
-
-/// <summary>Holder of the stack-tile difficulty rule and the running level's play statistics.</summary>
-public class Game
-{
-    /// <summary>The session's down-tile rule (the board makes a new one for each pick).</summary>
-    public readonly DownTileRule DownTileRule = new();
-
-    /// <summary>Statistics of the level being played, started afresh for each level.</summary>
-    public readonly LevelStat LevelStat = new();
-
-    /// <summary>Starts the statistics of a new level once the gameplay screen has built its board.</summary>
-    public void Begin(BaseTileRegion board) => LevelStat.Begin(board);
 }

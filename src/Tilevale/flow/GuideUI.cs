@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Events;
 
 namespace Tilevale.Flow;
 
@@ -68,7 +67,7 @@ public class GuideUI : BaseUI
         string s = row.Desc;
         if (row.Type == (int)GuideType.GoldenLevel)
         {
-            bool cake = Logics.Get<GoldenLogic>().IsCakeMadness();
+            bool cake = Play.CollectTiles.IsCakeMadness();
             s = s.Replace("v1", cake ? cakeStr : coffeeStr);
         }
         return s.Replace("\\n", "\n");

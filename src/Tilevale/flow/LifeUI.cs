@@ -1,5 +1,4 @@
-using Tilevale.Ads;
-using Tilevale.Shop;
+using Tilevale.Board;
 
 
 namespace Tilevale.Flow;
@@ -78,7 +77,7 @@ public sealed class LifeUI : BaseUI
     {
         var player = Player;
         var ctrl = GameCtrl.Instance;
-        rvNode?.SetActive(Logics.Get<AdLogic>().checkRVAdLevel(from));
+        rvNode?.SetActive(Play.Ads.checkRVAdLevel(from));
         int count = player.getCurrentLife();
         int cap = player.getCurrentEnergyMax();
         if (exchangeLifeText != null) exchangeLifeText.Text = "+" + cap.ToString(CultureInfo.InvariantCulture);
@@ -122,7 +121,7 @@ public sealed class LifeUI : BaseUI
             return;
         }
         new CashNotEnoughTrackEvent { TypeIsDC = ctrl.isInDC() }.Trigger();
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
+        Play.Shop.OpenShop(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
     }
 
     private async Task OnVideo()

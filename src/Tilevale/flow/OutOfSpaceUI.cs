@@ -1,6 +1,4 @@
-using Tilevale.Ads;
 using Tilevale.Board;
-using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -95,7 +93,7 @@ public sealed class OutOfSpaceUI : BaseUI
 
     public void OnShop()
     {
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
+        Play.Shop.OpenShop(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
     }
 
     private async Task OnRvPlayOn()
@@ -130,7 +128,7 @@ public sealed class OutOfSpaceUI : BaseUI
         try
         {
             failTrack();
-            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
+            await Play.Ads.ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
             GameCtrl.Instance.Quit(false);
             UIHelp.Open(UIName.MainUI);
             fail.quitGame = null;
@@ -146,7 +144,7 @@ public sealed class OutOfSpaceUI : BaseUI
         try
         {
             failTrack();
-            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
+            await Play.Ads.ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
             GameCtrl.Instance.RestartOrLives();
         }
         catch (Exception e)

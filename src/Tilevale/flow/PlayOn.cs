@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -25,11 +24,9 @@ public static class PlayOn
             }
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
             // The revive offer bought in the shop continues for free; enough coins bought there pay the continue.
-            string offer = "";
-            if (Logics.Get<OfferLogic>().checkReviveOffer() && Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Records.Get<OtherData>().OfferIAPName) is { } row)
-                offer = row.Name;
+            string offer = Play.Shop.ReviveOfferName();
             bool buyOffer = false;
-            bool opened = Logics.Get<ShopLogic>().OpenShopForMissingCash(OpenShopUIFrom.OutOfSpaceWithoutCash, price - Player.Cash,
+            bool opened = Play.Shop.OpenShopForMissingCash(OpenShopUIFrom.OutOfSpaceWithoutCash, price - Player.Cash,
                 whenClosed: () =>
                 {
                     if (buyOffer) _ = onPlayOnNoCast();
@@ -104,7 +101,7 @@ public static class PlayOn
             bar.Hint();
             if (tiles == kinds) bar.Hint();
         }
-        if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = Pvp.PKGameResult.None;
+        if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = PKGameResult.None;
         GameCtrl.Instance.canClick = true;
     }
 }

@@ -1,5 +1,4 @@
-using Tilevale.Ads;
-
+using Tilevale.Board;
 
 namespace Tilevale.Flow;
 
@@ -37,7 +36,7 @@ public static class RewardedVideo
         if (!GameConfig.Ad.RewardedVideo.IsRvReviveOpen || Records.Get<PlayerData>().Level <= GameConfig.Ad.RewardedVideo.RvReviveLevel)
             return false;
         from = RewardedAdFrom.OutOfCellContinue;
-        var ad = Logics.Get<AdLogic>();
+        var ad = Board.Play.Ads;
         ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
         bool offered = ad.checkRVAdLevel(from);
         RecordShown(from);
@@ -48,7 +47,7 @@ public static class RewardedVideo
     /// why the ad logic last held one back.</summary>
     public static void RecordShown(RewardedAdFrom from)
     {
-        var ad = Logics.Get<AdLogic>();
+        var ad = Board.Play.Ads;
         new RewardedAdDisplayTrackEvent
         {
             From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
@@ -69,7 +68,7 @@ public static class RewardedVideo
 
     private static async Task<bool> Play(RewardedAdFrom from, Action? payWith)
     {
-        var ad = Logics.Get<AdLogic>();
+        var ad = Board.Play.Ads;
         bool available = ad.IsRVAvailable();
         new RewardedAdClickTrackEvent { From = from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
         if (!Util.IsInternetReachable())

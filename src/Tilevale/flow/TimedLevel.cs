@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -223,7 +222,7 @@ public sealed class OutOfTimeUI : BaseUI
         if (player.Cash < cost)
         {
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
-            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
+            Play.Shop.OpenShop(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
             return;
         }
         // The coins and the continue they buy (its count in the statistics) are saved as one.

@@ -16,12 +16,7 @@ public class TimerLogic
 
     /// <summary>The countdown text: "1d 3h" style from one day on (the marks localised, no blanks), else "hh:mm:ss"
     /// with the hours left out when 0.</summary>
-    public string formatCountdown(int countdownTime)
-    {
-        string text = DisplayUtil.GetSecondsToSting(countdownTime);
-        text = text.Replace("d", UITheme.Term("Code/d", "d")).Replace("h", UITheme.Term("Code/h", "h"));
-        return text.Replace(" ", "");
-    }
+    public string formatCountdown(int countdownTime) => UITheme.Countdown(countdownTime);
 
     /// <summary>Whole seconds of unlimited lives left (0 when none); while they run the count is kept at the cap.</summary>
     public int getUnlimitedLifeTime()

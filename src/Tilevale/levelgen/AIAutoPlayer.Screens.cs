@@ -1,7 +1,5 @@
 using System.Text;
 using Tilevale.Board;
-using Tilevale.Flow;
-using Tilevale.Rewards;
 
 namespace Tilevale.Levelgen;
 
@@ -56,8 +54,7 @@ public sealed partial class AIAutoPlayer
                 else if (top == UIName.LevelClearUI)
                 {
                     await AsyncHelp.Delay(5f);
-                    if (UIManager.Instance?.GetUIByName(UIName.LevelClearUI) is LevelClearUI clear)
-                        clear.ContinueBtn?.OnClick.Invoke();
+                    AutoPlayScreens.Current.PressLevelClearContinue();
                     await AsyncHelp.Delay(3f);
                 }
                 else
@@ -112,7 +109,7 @@ public sealed partial class AIAutoPlayer
         StartRegular(levelId);
         await AsyncHelp.Delay(2f);
         // The screen begins the level once its opening is done; the run starts on the built board.
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Board.Play.Session;
         await AsyncHelp.WaitUntil(() => !ctrl.isGaming || (ctrl.canClick && ctrl.tileRegion?.AllMatchTiles.Count > 0));
     }
 
@@ -120,7 +117,7 @@ public sealed partial class AIAutoPlayer
     private static async Task CloseAllForRestart()
     {
         AIConfig.Instance.IsCloseAllPopUp = true;
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Board.Play.Session;
         if (ctrl.isGaming) ctrl.tileRegion?.Clear();
         ctrl.isGaming = false;
         var ui = UIManager.Instance;
@@ -146,10 +143,11 @@ public sealed partial class AIAutoPlayer
     public static async Task TestRestartDCLevel(int levelId)
     {
         await CloseAllForRestart();
-        var ctrl = GameCtrl.Instance;
-        GameUtils.SetLevel(LevelKind.DC, levelId);
+        var ctrl = Board.Play.Session;
+        TrackHelper.Context.PlayType = LevelKind.DC;
+        TrackHelper.Context.PlayLevelId = levelId;
         ctrl.initGameParams();
-        ctrl.matchLevelData = Logics.Get<DCLogic>().GetMatchLevelData(levelId);
+        ctrl.matchLevelData = Board.Play.DailyLevels.GetMatchLevelData(levelId);
         if (ctrl.matchLevelData == null)
         {
             ctrl.isGaming = false;
@@ -163,7 +161,7 @@ public sealed partial class AIAutoPlayer
 
     private static void StartRegular(int levelId)
     {
-        var ctrl = GameCtrl.Instance;
+        var ctrl = Board.Play.Session;
         ctrl.startPentixByLevelId(levelId, -2);
         ctrl.IsPopupFinish = true;
     }
@@ -180,7 +178,7 @@ public sealed partial class AIAutoPlayer
     {
         var (solved, rate) = await FinishLevel();
         int bar = AIConfig.Instance.ExpectedBarTileNum;
-        Log.Info(PrintLine(GameUtils.PlayLevelId, bar, solved, rate, GameCtrl.Instance.Game.LevelStat.BurdenRatio));
+        Log.Info(PrintLine(TrackHelper.Context.PlayLevelId, bar, solved, rate, Game.Current.LevelStat.BurdenRatio));
     }
 
     /// <summary>Moves the player on one level and starts it (not awaited).</summary>
@@ -199,7 +197,7 @@ public sealed partial class AIAutoPlayer
                     UIServices.Translate("Code/NOTICE").Replace("\\n", "\n"));
                 return;
             }
-            var ctrl = GameCtrl.Instance;
+            var ctrl = Board.Play.Session;
             ctrl.tileRegion?.Clear();
             ctrl.isGaming = false;
             if (UIManager.Instance?.GetUIByName(UIName.GameUI) is { } game) await game.Close();
@@ -232,7 +230,7 @@ public sealed partial class AIAutoPlayer
                     holder.ExpectedBarTileNum = setting;
                     var (solved, rate) = await TestLevel(level);
                     if (setting == 5) line.Append(CultureInfo.InvariantCulture, $"Difficulty:{holder.Difficulty}\t");
-                    line.Append(ResultPart(setting, solved, rate, GameCtrl.Instance.Game.LevelStat.BurdenRatio, true)).Append('\t');
+                    line.Append(ResultPart(setting, solved, rate, Game.Current.LevelStat.BurdenRatio, true)).Append('\t');
                     if (pausePerPlay > 0) await AsyncHelp.Delay(pausePerPlay);
                 }
                 Log.Info($"{line}");
@@ -243,4 +241,17 @@ public sealed partial class AIAutoPlayer
             Log.Error("<color=red>AIAutoPlayer-->Test</color> the batch test failed", e);
         }
     }
+}
+
+/// <summary>What the paced automatic player presses on the game's own screens.</summary>
+public interface IAutoPlayScreens
+{
+    /// <summary>The level-clear screen's continue button, when that screen is open.</summary>
+    void PressLevelClearContinue();
+}
+
+/// <summary>The run's <see cref="IAutoPlayScreens"/>, as the start-up wiring provides it.</summary>
+public static class AutoPlayScreens
+{
+    public static IAutoPlayScreens Current => GameContext.Current.Require<IAutoPlayScreens>();
 }

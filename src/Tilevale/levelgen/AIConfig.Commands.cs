@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Flow;
 
 namespace Tilevale.Levelgen;
 
@@ -15,7 +14,7 @@ public sealed partial class AIConfig
     /// <summary>Set by <see cref="StopGenerator"/>; cleared when an offline tool run starts.</summary>
     public bool IsStopGenerator;
 
-    private static int RunningLevelId => GameUtils.PlayLevelId;
+    private static int RunningLevelId => TrackHelper.Context.PlayLevelId;
 
     /// <summary>Asks the running offline tool to stop after its current candidate (the open-ended searches have no end of their own).</summary>
     public void StopGenerator() => IsStopGenerator = true;

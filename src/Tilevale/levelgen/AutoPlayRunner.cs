@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tilevale.Board;
 using Tilevale.Engine.Testing;
-using Tilevale.Pvp;
 
 namespace Tilevale.Levelgen;
 

@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Flow;
 
 namespace Tilevale.Levelgen;
 
@@ -248,11 +247,10 @@ public sealed class LGGameContext : LGContext
 
     private static async Task<LGPlay> Finish(int levelId)
     {
-        var ctrl = GameCtrl.Instance;
-        if (!ctrl.isGaming)
+        if (!Play.Session.isGaming)
             return new LGPlay(false, 0, float.NaN, float.NaN, "level " + levelId.ToString(CultureInfo.InvariantCulture) + " did not start", Malformed: true);
         var (solved, rate) = await AIAutoPlayer.FinishLevel();
-        var stat = ctrl.Game.LevelStat;
+        var stat = Game.Current.LevelStat;
         return new LGPlay(solved, rate, stat.BurdenRatio, stat.Step1BurdenRatio);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text;
 using Tilevale.Board;
-using Tilevale.Rewards;
 using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Levelgen;
@@ -81,7 +80,7 @@ public class LevelGenerator
     /// <summary>Generates the one step of the daily level.</summary>
     public (string content, int seed) GenerateDCStep(int levelId, int barMaxNum2, int seed2)
     {
-        var data = Logics.Get<DCLogic>().GetMatchLevelData(levelId)
+        var data = Play.DailyLevels.GetMatchLevelData(levelId)
                    ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no daily level with this id");
         return GenerateStep(data.Step1, barMaxNum2, seed2);
     }

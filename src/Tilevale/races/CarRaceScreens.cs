@@ -358,7 +358,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
             case PanelState.RetryRv:
                 (state == PanelState.Retry ? retryOneBtnNode : retryTwoBtnNode)?.SetActive(true);
                 retryDesc?.Node.SetActive(true);
-                string price = GameCtrl.Instance.getCarRaceRetryPrice().ToString(CultureInfo.InvariantCulture);
+                string price = GameConfig.CarRaceActivity.RetryCostFor(Records.Get<CarRaceData>().retryTimes).ToString(CultureInfo.InvariantCulture);
                 if (retryText1 != null) retryText1.Text = price;
                 if (retryText2 != null) retryText2.Text = price;
                 break;

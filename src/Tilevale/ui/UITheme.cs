@@ -25,6 +25,15 @@ public static class UITheme
     /// <summary>A sprite "atlas/name" of the art (null, logged, when missing).</summary>
     public static Sprite? Sprite(string path) => OrvResManager.Instance.LoadSprite(path);
 
+    /// <summary>The countdown text: "1d 3h" style from one day on (the marks localised, no blanks), else "hh:mm:ss"
+    /// with the hours left out when 0.</summary>
+    public static string Countdown(int seconds)
+    {
+        string text = DisplayUtil.GetSecondsToSting(seconds);
+        text = text.Replace("d", Term("Code/d", "d")).Replace("h", Term("Code/h", "h"));
+        return text.Replace(" ", "");
+    }
+
     /// <summary>The translation of an interface term; <paramref name="english"/> until the term is translated.</summary>
     public static string Term(string term, string english)
     {

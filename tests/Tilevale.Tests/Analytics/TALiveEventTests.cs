@@ -1,3 +1,4 @@
+using Tilevale.Board;
 using System.Globalization;
 using Tilevale.Analytics;
 using Tilevale.Analytics.TA;

@@ -1,3 +1,4 @@
+using Tilevale.Board;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using static Tilevale.Tests.Board.BoardHarness;

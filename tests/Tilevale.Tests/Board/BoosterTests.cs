@@ -387,6 +387,6 @@ public class ClearDuringFlightsTests : IDisposable
         Assert.DoesNotContain(true, h.Touch); // the undo flight that was cut short never lands
         foreach (var t in h.Board.AllMatchTiles.ToList()) { h.Pick(t); h.Host.Step(); }
         h.Settle();
-        Assert.Equal(new[] { Tilevale.Pvp.PKGameResult.Win }, h.Results);
+        Assert.Equal(new[] { Tilevale.Board.PKGameResult.Win }, h.Results);
     }
 }

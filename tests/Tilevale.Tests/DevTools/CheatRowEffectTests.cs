@@ -1,6 +1,7 @@
 #if DEBUG
 // The developer tools are compiled into debug builds only; ReleaseBuildTests checks a release carries none.
 using Tilevale.App;
+using Tilevale.Board;
 using Tilevale.DevTools;
 using Tilevale.Flow;
 using Tilevale.Framework;

@@ -68,7 +68,7 @@ public class LiveBoardTests : IDisposable
         var run = AIAutoPlayer.FinishLevel(h.Board, 6);
         Assert.True(run.Solved);
         Assert.Equal(12, run.Taps);
-        Assert.Equal(Tilevale.Pvp.PKGameResult.Win, Assert.Single(h.Results));
+        Assert.Equal(Tilevale.Board.PKGameResult.Win, Assert.Single(h.Results));
         Assert.Equal(12, stat.stepNum);
     }
 

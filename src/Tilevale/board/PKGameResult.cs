@@ -1,4 +1,4 @@
-namespace Tilevale.Pvp;
+namespace Tilevale.Board;
 
 /// <summary>How a game on a board ended; the board's finish callback carries it with the board's player index.</summary>
 public enum PKGameResult
