@@ -20,7 +20,7 @@ internal static class HomeWiring
         });
 
         // The Home page's side icons stack in their columns in this order; the bar and the tile sit among them.
-        home.HomePage.AddRange(
+        home.HomePageParts.AddRange(
         [
             b => Events.EventScreens.FillHomeColumns(b.Columns),
             b => Shop.OfferWindows.FillHomeColumns(b.Columns),

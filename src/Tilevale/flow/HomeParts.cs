@@ -20,7 +20,7 @@ public sealed class HomeParts
 
     /// <summary>The features' parts of the Home page below its buttons, built in this order: the side icons stack
     /// in their columns in it.</summary>
-    public readonly List<Action<HomePageBuild>> HomePage = new();
+    public readonly List<Action<HomePageBuild>> HomePageParts = new();
 
     /// <summary>The double-score badge's tip, built last on the Home page so that it draws over the rest.</summary>
     public Func<Node, IHomeTip>? DoubleTip;
@@ -81,7 +81,8 @@ public sealed class HomePageBuild(MainPage page, Node pageNode, Node layout, Nod
 /// <summary>
 /// A feature's part of the Home page that takes part in the page's start, each step called on every part in the
 /// order they were built: back to rest, refreshed with the caption, an opening step the page waits for, a prompt
-/// that may hold the page's start, and the moment the page is ready.
+/// that may hold the page's start, and the moment the page is ready. A part is a component on the page, so that
+/// the screen's copy holds the copy's parts.
 /// </summary>
 public interface IHomePagePart
 {

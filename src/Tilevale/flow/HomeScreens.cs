@@ -99,7 +99,7 @@ public static class HomeScreens
         main.iconContainer = icons;
         // The features' icons, bars and tiles, in the order the start-up wiring lists them.
         var build = new HomePageBuild(main, page, box, left, right, icons.lists);
-        foreach (var part in parts.HomePage) part(build);
+        foreach (var part in parts.HomePageParts) part(build);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

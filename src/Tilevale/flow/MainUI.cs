@@ -41,12 +41,12 @@ public class MainUI : BaseUI
 
     public override void Init(object? data)
     {
-        // The features' steps of an opening (the shop's list back to its first, the live-event windows not
-        // fetched yet, an invitation still to report); none is waited for.
-        foreach (var step in Parts.Opening) step();
         readyToPop = false;
         base.Init(data);
         initedList.Clear();
+        // The features' steps of an opening (the shop's list back to its first, the live-event windows not
+        // fetched yet, an invitation still to report); none is waited for.
+        foreach (var step in Parts.Opening) step();
         if (data is UIOpenEventParams { Param: >= 1 } open) currentIndex = open.Param - 1;
 
         // Made per screen object: a copied screen must not answer for its template.

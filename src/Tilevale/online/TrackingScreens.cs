@@ -180,6 +180,7 @@ public class TrackingWidget : Component, IHomePagePart
     public bool isInMain = true;
     /// <summary>The icon's button on the Home page.</summary>
     public OrvButton? homeButton;
+    /// <summary>The Home page the icon stands on (none elsewhere).</summary>
     private MainPage? _page;
 
     /// <summary>Builds the icon in the Home page's left column.</summary>
@@ -187,12 +188,12 @@ public class TrackingWidget : Component, IHomePagePart
     {
         var (widget, button) = TrackingScreens.BuildWidget(home.Left, isInMain: true);
         widget.homeButton = button;
+        widget._page = home.Page;
         home.Page.parts.Add(widget);
     }
 
     void IHomePagePart.Reset(MainPage page)
     {
-        _page = page;
         if (homeButton == null) return;
         homeButton.OnClick.RemoveAllListeners();
         homeButton.OnClick.AddListener(onTrackingClick);
@@ -200,11 +201,7 @@ public class TrackingWidget : Component, IHomePagePart
 
     void IHomePagePart.Refresh() => initView();
 
-    bool IHomePagePart.Prompt(MainPage page)
-    {
-        _page = page;
-        return HoldForReward();
-    }
+    bool IHomePagePart.Prompt(MainPage page) => HoldForReward();
 
     /// <summary>
     /// The page's start-up prompt: a due explanation window is left to the popup queue; else a reward that is due
