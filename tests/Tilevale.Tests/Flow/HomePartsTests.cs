@@ -55,4 +55,21 @@ public sealed class HomePartsTests : IDisposable
         var found = columns.SelectMany(c => c.GetComponentsInChildren<Component>(true)).Where(c => type.IsInstanceOfType(c)).ToList();
         Assert.True(found.Count > 0, typeName + " is not on the home screen: register its builder in the home parts (app/HomeWiring.cs)");
     }
+
+    /// <summary>Every tab's page is built once, by its feature, into the page of its index (Home by the home
+    /// screen itself); a new page left unbuilt or built twice fails here.</summary>
+    [Fact]
+    public void EveryPageOfTheHomeScreen_IsBuiltOnce_IntoItsOwnIndex()
+    {
+        var pages = HomeParts.Current.Pages;
+        for (int i = 0; i < MainUI.PageCount; i++)
+            Assert.True(pages.Count(p => p.Index == i) == (i == MainUI.HomeIndex ? 0 : 1), HomeScreens.Tabs[i].Name + " page: " + pages.Count(p => p.Index == i) + " builders");
+        Assert.All(pages, p => Assert.InRange(p.Index, 0, MainUI.PageCount - 1));
+
+        var root = HomeScreens.BuildHome();
+        var ui = root.GetComponent<MainUI>()!;
+        // Each page holds what its builder put there; the Home page the home screen's own.
+        Assert.NotNull(ui.pagesPanel!.pageList[MainUI.HomeIndex].GetComponent<MainPage>());
+        foreach (var page in pages) Assert.NotEmpty(ui.pagesPanel.pageList[page.Index].Children);
+    }
 }
