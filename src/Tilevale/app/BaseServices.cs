@@ -21,6 +21,10 @@ internal static class BaseServices
             return registry;
         });
 
+        // What the features put on the home screen, and the popups' entries.
+        GameContext.Provide(_ => HomeWiring.Home());
+        GameContext.Provide(_ => HomeWiring.PopUps());
+
         // The saved records, as the run's record registry holds them.
         GameContext.Provide<ISavedRecords>(_ => new RegistryRecords());
 

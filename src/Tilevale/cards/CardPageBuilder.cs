@@ -228,6 +228,13 @@ public static class CardPageBuilder
         page.InitView(firstInOpening);
     }
 
+    /// <summary>The album's reward layer draws just above the home screen.</summary>
+    public static void SortOrderChanged(MainUI ui)
+    {
+        var card = ui.pagesPanel?.pageList.Count > MainUI.CardIndex ? ui.pagesPanel.pageList[MainUI.CardIndex].GetComponentInChildren<CardPage>(true) : null;
+        if (card != null) card.canvasOrder = (ui.Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
+    }
+
     /// <summary>Opens the shop at the card-pack row; when that shop closes, the album comes back as it was.</summary>
     public static void OpenCardShop(CardPage page)
     {

@@ -4,7 +4,7 @@ namespace Tilevale.Events;
 
 /// <summary>The tip that lists the events scoring double now: node i belongs to the event kind of value i and
 /// shows while that event runs with a score to win.</summary>
-public class DoubleItemTip : Component
+public class DoubleItemTip : Component, IHomeTip
 {
     public List<Node?> activityItemArray = new();
 

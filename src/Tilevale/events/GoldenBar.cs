@@ -8,7 +8,7 @@ namespace Tilevale.Events;
 /// collected icons fly in, the fill climbs, each step reached fills and its reward is shown through the reward
 /// panel, and the rest climbs towards the new step. A bar without a reward panel shows the saved state at once.
 /// </summary>
-public class CollectRewardBarWidget : Component
+public class CollectRewardBarWidget : Component, IHomePagePart
 {
     public const string RewardChange = "rewardChange";
     public const string RewardChange2 = "rewardChange2";
@@ -44,6 +44,30 @@ public class CollectRewardBarWidget : Component
     public bool isAnimFinished = true;
 
     private int _run;
+
+    // On the Home page: hidden while the page starts, then set up; the page waits for its count-up.
+    void IHomePagePart.Reset(MainPage page) => rootNode?.SetActive(false);
+
+    async Task IHomePagePart.Open(MainPage page, Func<bool> stale)
+    {
+        initView();
+        barAction = () =>
+        {
+            if (page.canClick) OpenFromHome();
+        };
+        await Waits.Until(() => isAnimFinished || stale());
+    }
+
+    /// <summary>A tap on the Home page's bar: the start window in a fresh period, else the progress window.</summary>
+    public static void OpenFromHome()
+    {
+        if (Logics.Get<GoldenLogic>().checkIsNewTimes())
+        {
+            UIHelp.Open(UIName.CoffeeTimeUI);
+            return;
+        }
+        if (UIHelp.Open(UIName.CoffeeProgressUI) is CoffeeProgressUI progress) progress.okAction = () => UIHelp.Open(UIName.CoffeeTimeUI);
+    }
 
     private static GoldenLogic Logic => Logics.Get<GoldenLogic>();
     private static GoldenData Data => Logic.data;

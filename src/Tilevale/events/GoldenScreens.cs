@@ -377,6 +377,14 @@ public static class GoldenScreens
 
     // ---- the bar ----
 
+    /// <summary>The bar on the Home page, under its wordmark (hidden until the event shows).</summary>
+    public static void BuildHomeBar(HomePageBuild home)
+    {
+        var bar = BuildBar(home.Layout, new Vector2(0, 380), home.PageNode, 620);
+        bar.Node.LocalScale = Vector2.Zero;
+        home.Page.parts.Add(bar);
+    }
+
     /// <summary>
     /// The bar: the face badge, the fill with "points/target", the next step's reward and the countdown. With
     /// <paramref name="panelParent"/> it gets a reward panel there (the screen's top layer) and animates.

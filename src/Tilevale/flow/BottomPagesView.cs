@@ -1,6 +1,17 @@
-using Tilevale.Shop;
-
 namespace Tilevale.Flow;
+
+/// <summary>A page of the bottom strip, built by its feature.</summary>
+public interface IBottomPage
+{
+    Node Node { get; }
+
+    /// <summary>Whether it shows as a page now.</summary>
+    bool IsPage { get; }
+
+    /// <summary>Sets the page up: <paramref name="onBuy"/> runs after a purchase on it, <paramref name="relayout"/>
+    /// whenever it showed or hid itself.</summary>
+    void InitPage(Action onBuy, Action relayout);
+}
 
 /// <summary>
 /// The page strip at the bottom of the out-of-space and fail screens: the running offer's card and the season
@@ -17,8 +28,9 @@ public class BottomPagesView : Component
     public PageView? pageView;
     /// <summary>One toggle per page.</summary>
     public UIToggleGroup? toggleGroup;
-    public OfferBar? offerBar;
-    public GoldenPassBottomWidget? passBanner;
+    /// <summary>The offer's card and the season pass's banner, in page order.</summary>
+    public IBottomPage? offerBar;
+    public IBottomPage? passBanner;
     /// <summary>Run after a purchase on a page.</summary>
     public Action? buyAction;
 
@@ -31,17 +43,8 @@ public class BottomPagesView : Component
     public void initView()
     {
         Log.Info("<color=green>BottomPagesView-->initView</color>");
-        if (passBanner != null)
-        {
-            passBanner.okAction = () => buyAction?.Invoke();
-            passBanner.layoutAction = initPages;
-            passBanner.initView();
-        }
-        if (offerBar != null)
-        {
-            offerBar.initView();
-            offerBar.onBuyClicked = () => buyAction?.Invoke();
-        }
+        passBanner?.InitPage(() => buyAction?.Invoke(), initPages);
+        offerBar?.InitPage(() => buyAction?.Invoke(), initPages);
         initPages();
     }
 
@@ -50,8 +53,8 @@ public class BottomPagesView : Component
         LayoutRebuilder.ForceRebuildLayoutImmediate(Node);
         float w = Node.Size.X;
         pageList.Clear();
-        if (offerBar != null && offerBar.Node.ActiveSelf && offerBar.Node.LocalScale != Vector2.Zero) pageList.Add(offerBar.Node);
-        if (passBanner != null && passBanner.Node.ActiveSelf && passBanner.isShown) pageList.Add(passBanner.Node);
+        if (offerBar is { IsPage: true }) pageList.Add(offerBar.Node);
+        if (passBanner is { IsPage: true }) pageList.Add(passBanner.Node);
         int count = pageList.Count;
         if (pageView != null)
         {

@@ -18,9 +18,10 @@ public static class HomeScreens
     public static Node BuildHome()
     {
         var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
-        var background = Decor.ThemeBgImageWidget.Add(root, isMainBg: true);
+        var parts = HomeParts.Current;
+        var background = parts.Background?.Invoke(root);
         BuildFade(root, ui);
-        BuildPages(root, ui);
+        BuildPages(root, ui, parts);
         BuildTitle(root, ui);
         BuildTabs(root, ui);
         // On the Home page what rests is kept as pictures, each remade when it changes: the background with its
@@ -29,7 +30,10 @@ public static class HomeScreens
         // them. The Play button pulses and the decorate button wobbles: they are drawn over the Home page's picture.
         var layout = ui.pagesPanel!.pageList[MainUI.HomeIndex].Find("Layout")!;
         foreach (var moving in new[] { "PlayMove", "PlayCaption", "DecorateBtn" }) CachedLayer.Lift(layout.Find(moving)!, true);
-        HomePictures.Add(root, ui, (background.Node, root.Find("BgFade")), (layout, null), (root.Find("Title")!, null), (root.Find("TabBar")!, null));
+        var pictures = new List<(Node, Node?)>();
+        if (background != null) pictures.Add((background, root.Find("BgFade")));
+        pictures.AddRange([(layout, null), (root.Find("Title")!, null), (root.Find("TabBar")!, null)]);
+        HomePictures.Add(root, ui, [.. pictures]);
         BuildLifeReward(root, ui);
         // The side-icon columns end above the tab bar.
         if (ui.mainPage?.iconContainer is { } icons && root.Find("TabBar") is { } tabs) icons.guards.Add(tabs);
@@ -56,7 +60,7 @@ public static class HomeScreens
         ui.reward.Node.SetActive(false);
     }
 
-    private static void BuildPages(Node root, MainUI ui)
+    private static void BuildPages(Node root, MainUI ui, HomeParts parts)
     {
         // The swiped area lies between the title bar and the tab bar.
         var pages = UITheme.Stretch(new Node("Pages", root));
@@ -67,14 +71,11 @@ public static class HomeScreens
         panel.pageView = view;
         ui.pagesPanel = panel;
         panel.pageList.AddRange(pageList);
-        ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
-        Decor.ThemeScreens.BuildPage(panel.pageList[MainUI.ThemeIndex]);
-        Decor.RoomPageBuilder.Build(panel.pageList[MainUI.RoomIndex]);
-        Decor.DecorPageBuilder.Build(panel.pageList[MainUI.DecorIndex], ui);
-        Cards.CardPageBuilder.Build(panel.pageList[MainUI.CardIndex], ui);
+        ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex], parts);
+        foreach (var page in parts.Pages) page.Build(panel.pageList[page.Index], ui);
     }
 
-    private static MainPage BuildMainPage(Node page)
+    private static MainPage BuildMainPage(Node page, HomeParts parts)
     {
         var main = page.AddComponent<MainPage>();
         // A centred box of the design's size: the Home page is laid out like a full screen.
@@ -96,22 +97,9 @@ public static class HomeScreens
         icons.lists.Add(right);
         icons.layout = left;
         main.iconContainer = icons;
-        Events.EventScreens.FillHomeColumns(icons.lists);
-        Shop.OfferWindows.FillHomeColumns(icons.lists);
-        Shop.PassLayouts.FillHomeColumns(icons.lists);
-        Shop.RemoveAdIcons.FillHomeColumn(right);
-        Rewards.RewardScreens.AddHomeIcon(left);
-        Rewards.RewardScreens.AddMailIcon(left);
-        Rewards.RewardScreens.AddInviteIcon(right);
-        (main.trackingWidget, main.trackingBtn) = Online.TrackingScreens.BuildWidget(left, isInMain: true);
-        Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
-        Races.RaceScreens.FillHomeColumns(icons.lists);
-        main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 620);
-        main.activityBar.Node.LocalScale = Vector2.Zero;
-        Pvp.PKActivityWidget.FillHomeColumns(icons.lists);
-        // The cross-promotion tile (builds with cross promotion only; hidden until an ad fills it).
-        main.blockAd = Online.Promotion.BlockAdViews.BuildTile(box, new Vector2(-400, -470));
-        main.blockAd.Node.LocalScale = new Vector2(0.6f);
+        // The features' icons, bars and tiles, in the order the start-up wiring lists them.
+        var build = new HomePageBuild(main, page, box, left, right, icons.lists);
+        foreach (var part in parts.HomePageParts) part(build);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.
@@ -173,7 +161,7 @@ public static class HomeScreens
         main.doubleNode = dbl;
         dbl.SetActive(false);
         // Last in the page, so the tip draws over the Play button and the icons.
-        main.doubleTip = Events.DoubleScoreScreens.BuildTip(box, "DoubleTip", Vector2.Zero);
+        main.doubleTip = parts.DoubleTip?.Invoke(box);
         return main;
     }
 

@@ -1,7 +1,3 @@
-using Tilevale.Decor;
-using Tilevale.Events;
-using Tilevale.Online;
-
 namespace Tilevale.Flow;
 
 /// <summary>
@@ -16,9 +12,6 @@ public class MainPage : Component
 
     public Label? levelText, smallLevelText;
     public OrvButton? PlayBtn;
-    /// <summary>The cross-promotion tile of the home screen.</summary>
-    public Online.Promotion.BlockAdWidget? blockAd;
-    private bool waitingForPromotion;
     /// <summary>Where the Play button sits: the node the swipe slides (the button's own pulse leaves it alone).</summary>
     public Node? playBtnRoot;
     /// <summary>The double-score badge with its countdown, its button, the tip's anchor and the tip listing the
@@ -27,15 +20,14 @@ public class MainPage : Component
     public OrvButton? doubleBtn;
     public Node? doubleTipPos;
     public Label? doubleTimeText;
-    public DoubleItemTip? doubleTip;
+    public IHomeTip? doubleTip;
     public OrvButton? decorateBtn;
     public Animator? decorateBtnAnimator;
     /// <summary>Speed of the Play-button slide, in progress per second.</summary>
     public float smooth = 5;
     public IconWidgetContainer? iconContainer;
-    /// <summary>The tracking-permission icon and its button.</summary>
-    public Online.TrackingWidget? trackingWidget;
-    public OrvButton? trackingBtn;
+    /// <summary>The features' parts of the page that take part in its start, in the order they were built.</summary>
+    public readonly List<IHomePagePart> parts = new();
 
     public bool canClick = true;
     public bool isReadyToStart;
@@ -86,28 +78,16 @@ public class MainPage : Component
         mainCanClickAction?.Invoke(enabled);
     }
 
-    private static RoomManager? Room => RoomManager.Instance;
+    private static IHomeRoom? Room => HomeParts.Current.Room();
+
+    /// <summary>The page's part of type <typeparamref name="T"/>, when it has one.</summary>
+    public T? Part<T>() where T : class => parts.OfType<T>().FirstOrDefault();
 
     /// <summary>The page's initialisation, once per opening of the home screen.</summary>
     public void initView() => _ = InitRoutine(++_initRun);
 
     // Each initialisation's number: one left waiting by an earlier opening stops at its next step.
     private int _initRun;
-
-    /// <summary>The golden-tile event's bar on the page (shown while the event runs).</summary>
-    public Events.CollectRewardBarWidget? activityBar;
-
-    /// <summary>A tap on the golden-tile bar: the start window in a fresh period, else the progress window.</summary>
-    public void openBarActiveUI()
-    {
-        if (!canClick) return;
-        if (Logics.Get<GoldenLogic>().checkIsNewTimes())
-        {
-            UIHelp.Open(UIName.CoffeeTimeUI);
-            return;
-        }
-        if (UIHelp.Open(UIName.CoffeeProgressUI) is Events.CoffeeProgressUI progress) progress.okAction = () => UIHelp.Open(UIName.CoffeeTimeUI);
-    }
 
     private async Task InitRoutine(int run)
     {
@@ -120,7 +100,7 @@ public class MainPage : Component
             move = false;
             if (btnAnimator != null) btnAnimator.Enabled = false;
             if (playBtnRoot != null) playBtnRoot.AnchoredPosition = new Vector2(0, playBtnRoot.AnchoredPosition.Y);
-            activityBar?.rootNode?.SetActive(false);
+            foreach (var part in parts) part.Reset(this);
             doubleTip?.hideItemsTips();
             if (PlayBtn != null)
             {
@@ -132,11 +112,6 @@ public class MainPage : Component
                 decorateBtn.OnClick.RemoveAllListeners();
                 decorateBtn.OnClick.AddListener(GoDecor);
             }
-            if (trackingBtn != null)
-            {
-                trackingBtn.OnClick.RemoveAllListeners();
-                trackingBtn.OnClick.AddListener(onTrackingClick);
-            }
             if (doubleBtn != null)
             {
                 doubleBtn.OnClick.RemoveAllListeners();
@@ -144,19 +119,19 @@ public class MainPage : Component
             }
             UpdateInfo();
             if (playBtnMoveAnimator != null) playBtnMoveAnimator.Enabled = false;
-            if (activityBar != null)
+            foreach (var part in parts.ToList())
             {
-                activityBar.initView();
-                activityBar.barAction = openBarActiveUI;
-                await Waits.Until(() => activityBar.isAnimFinished || run != _initRun || !IsAlive(this));
+                await part.Open(this, () => run != _initRun || !IsAlive(this));
                 if (run != _initRun) return;
             }
-            checkPopTracking();
+            bool held = false;
+            foreach (var part in parts) held |= part.Prompt(this);
+            if (!held) isReadyToStart = true;
             await Waits.Until(() => isReadyToStart || run != _initRun);
             if (run != _initRun) return;
-            ShowBlockAd();
+            foreach (var part in parts) part.Ready(this);
             UpdateDecorBrush();
-            Room?.SetUIState(RoomManager.RoomUIState.Idle, true);
+            Room?.SetIdle();
             setClickEnabled(true);
             ReStartCount();
             StopDecorOldPlayerGuide();
@@ -168,26 +143,6 @@ public class MainPage : Component
         }
     }
 
-    /// <summary>
-    /// The cross-promotion tile, from the level the remote configuration sets on: filled when the promotion's
-    /// update has finished, else once it finishes.
-    /// </summary>
-    public void ShowBlockAd()
-    {
-        if (!Util2.isIncludeCrossPromotion() || blockAd == null) return;
-        if (Records.Get<PlayerData>().Level < GameConfig.CrossPromotion.MainBlockStartLevel) return;
-        if (Online.Promotion.CrossPromotion.Existing is not { } promotion) return;
-        if (promotion.LoadMainUIAd(blockAd) || waitingForPromotion) return;
-        waitingForPromotion = true;
-        void OnFinished(TrackEvent e)
-        {
-            TrackEventMng.Instance.RemoveEventListener(TrackEventType.CrossPromotionUpdateServerInfoFinished, OnFinished);
-            waitingForPromotion = false;
-            if (IsAlive(this)) ShowBlockAd();
-        }
-        TrackEventMng.Instance.AddEventListener(TrackEventType.CrossPromotionUpdateServerInfoFinished, OnFinished);
-    }
-
     /// <summary>The level caption and the bare level number.</summary>
     public void UpdateInfo()
     {
@@ -195,44 +150,7 @@ public class MainPage : Component
         if (levelText != null)
             levelText.Text = string.Format(CultureInfo.InvariantCulture, UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n"), level);
         if (smallLevelText != null) smallLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
-        trackingWidget?.initView();
-    }
-
-    // ---- the tracking permission ---------------------------------------------------------------------------
-
-    /// <summary>
-    /// The page's start-up prompt: a due explanation window is left to the popup queue; else a reward that is due
-    /// opens the reward window, and the page goes on once it is claimed.
-    /// </summary>
-    private void checkPopTracking()
-    {
-        var tracking = Logics.Get<AllowTrackingLogic>();
-        if (!tracking.checkPopAllowTracking() && tracking.checkPopAllowTrackingReward()
-            && UIHelp.Open(UIName.TrackRewardUI) is Online.TrackRewardUI reward)
-        {
-            reward.okAction = () =>
-            {
-                trackingWidget?.initView();
-                isReadyToStart = true;
-            };
-            return;
-        }
-        isReadyToStart = true;
-    }
-
-    /// <summary>The tracking icon: the explanation window; its OK refreshes the icon and looks for the reward.</summary>
-    public void onTrackingClick()
-    {
-        if (UIHelp.Open(UIName.AllowTrackingUI) is Online.AllowTrackingUI window)
-        {
-            window.okAction = () =>
-            {
-                trackingWidget?.initView();
-                checkPopTracking();
-            };
-            window.closeAction = () => isReadyToStart = true;
-        }
-        trackingWidget?.initView();
+        foreach (var part in parts) part.Refresh();
     }
 
     public void OnPlay() => _ = OnPlayRoutine();
@@ -249,8 +167,7 @@ public class MainPage : Component
                 return;
             }
             // An open style choice is dropped at once (its bars back in place) and the room's buttons go.
-            room?.colorSelector?.Cancel(false);
-            room?.curRoom?.HideButton(false);
+            room?.LeaveForPlay();
             if (UIManager.Instance?.GetUIByName(UIName.MainUI) is { } home)
             {
                 canClick = false;

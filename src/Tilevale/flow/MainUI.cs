@@ -1,7 +1,3 @@
-using Tilevale.Rewards;
-using Tilevale.Shop;
-
-
 namespace Tilevale.Flow;
 
 /// <summary>
@@ -38,19 +34,19 @@ public class MainUI : BaseUI
     public bool readyToPop;
 
     private static CheckPopupLogic Popups => Logics.Get<CheckPopupLogic>();
+    private static HomeParts Parts => HomeParts.Current;
 
     private OrvEventHandle? onUISortOrderUpdate;
     private MainUI? _sortOrderOwner;
 
     public override void Init(object? data)
     {
-        Logics.Get<ShopLogic>().NowShowListType = 0;
         readyToPop = false;
         base.Init(data);
         initedList.Clear();
-        // The live-event windows not fetched yet, and an invitation still to report; neither is waited for.
-        Logics.Get<Events.GActivityManagerLogic>().InitActivityInfo();
-        _ = ReportInvitation();
+        // The features' steps of an opening (the shop's list back to its first, the live-event windows not
+        // fetched yet, an invitation still to report); none is waited for.
+        foreach (var step in Parts.Opening) step();
         if (data is UIOpenEventParams { Param: >= 1 } open) currentIndex = open.Param - 1;
 
         // Made per screen object: a copied screen must not answer for its template.
@@ -96,24 +92,11 @@ public class MainUI : BaseUI
         }
     }
 
-    private static async Task ReportInvitation()
-    {
-        try
-        {
-            await Logics.Get<InviteGiftLogic>().C2SUpdateInvitationScore();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>MainUI-->Init</color> the invitation report failed", e);
-        }
-    }
-
     /// <summary>The album's reward layer draws just above this screen.</summary>
     private void OnUISortOrderUpdate()
     {
         if (!Alive) return;
-        var card = pagesPanel?.pageList.Count > CardIndex ? pagesPanel.pageList[CardIndex].GetComponentInChildren<Cards.CardPage>(true) : null;
-        if (card != null) card.canvasOrder = (Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
+        foreach (var page in Parts.Pages) page.SortOrderChanged?.Invoke(this);
     }
 
     /// <summary>Coins and lives of the title bar.</summary>
@@ -163,12 +146,12 @@ public class MainUI : BaseUI
 
     private void initChangePages(int index)
     {
-        Decor.DecorPageBuilder.PageShown(this, index);
-        if (index == CardIndex && index < initedList.Count) Cards.CardPageBuilder.Shown(this, !initedList[index]);
-        if (index < 0 || index >= initedList.Count || initedList[index]) return;
+        foreach (var page in Parts.Pages) page.AnyShown?.Invoke(this, index);
+        if (index < 0 || index >= initedList.Count) return;
+        bool first = !initedList[index];
+        Parts.PageAt(index)?.Shown?.Invoke(this, first);
+        if (!first) return;
         if (index == HomeIndex) mainPage?.initView();
-        if (index == ThemeIndex) pagesPanel?.pageList[ThemeIndex].GetComponent<Decor.ThemePage>()?.initView();
-        if (index == RoomIndex) pagesPanel?.pageList[RoomIndex].GetComponent<Decor.RoomPage>()?.initView();
         // The Room and Decor pages build their room on every visit; the others once per opening.
         initedList[index] = index != RoomIndex && index != DecorIndex;
     }
@@ -185,10 +168,10 @@ public class MainUI : BaseUI
         try
         {
             // One-time gifts of a game start (a gallery page has none).
-            if (StartupState.Current.IsStarted && Logics.Get<UpdateAppRewardLogic>().ShowIfNeeded()) await HomeOnTop();
-            if (StartupState.Current.IsStarted && Logics.Get<ComeBackRewardLogic>().ShowIfNeeded()) await HomeOnTop();
+            foreach (var gift in Parts.OpeningGifts)
+                if (StartupState.Current.IsStarted && gift()) await HomeOnTop();
             readyToPop = true;
-            await MainPageGuide();
+            if (Parts.Guide is { } guide) await guide(this);
             if (currentIndex != HomeIndex && currentIndex != CardIndex) await checkMainPop();
         }
         catch (Exception e)
@@ -199,29 +182,6 @@ public class MainUI : BaseUI
     }
 
     private Task HomeOnTop() => Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI || !Alive);
-
-    /// <summary>
-    /// The home screen's step of the decoration guide: a new player with a star to spend is pointed at the Decor
-    /// tab until a first piece is bought; a player who has had stars for a while is only reminded by the Home
-    /// page's decorate button.
-    /// </summary>
-    private async Task MainPageGuide()
-    {
-        var decor = Logics.Get<Decor.DecorLogic>();
-        if (!decor.IsNeedShowMainPageGuide()) return;
-        if (decor.IsOldPlayer())
-        {
-            mainPage?.PlayDecorOldPlayerGuide();
-            return;
-        }
-        var tab = toggleGroup?.toggleList.ElementAtOrDefault(DecorIndex)?.Node;
-        if (tab == null || UIHelp.Open(UIName.DecorGuideUI) is not Decor.DecorGuideUI guide) return;
-        var corner = tab.LocalRect;
-        guide.ShowRect(tab, MainPageGuideText, Vector2.Zero, corner.X, corner.Y);
-        SetTitleGroupBlocksRaycasts(false);
-        await Waits.Until(() => !decor.IsNeedShowMainPageGuide() || !Alive);
-        SetTitleGroupBlocksRaycasts(true);
-    }
 
     /// <summary>The text beside the home screen's step of the decoration guide.</summary>
     public static string MainPageGuideText => UITheme.Term("Code/Your stars decorate rooms: open Decor!", "Your stars decorate rooms: open Decor!");
@@ -251,13 +211,13 @@ public class MainUI : BaseUI
     }
 
     /// <summary>On the Home page: link handling on, and the pending link runs.</summary>
-    public void executeDeepLink() => Settings.HomeDeepLinks.Execute(this, enable: true);
+    public void executeDeepLink() => Parts.RunLinks?.Invoke(this, true);
 
     public override void RegisterEventMessage()
     {
         base.RegisterEventMessage();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.EnterForeground, OnApplicationFocus);
-        Settings.HomeDeepLinks.EnsureRegistered();
+        Parts.EnsureLinks?.Invoke();
     }
 
     public override void UnRegisterEventMessage()
@@ -270,7 +230,7 @@ public class MainUI : BaseUI
     private void OnApplicationFocus(BaseEventParams? _)
     {
         Log.Info("<color=green>MainUI-->OnApplicationFocus</color>");
-        Settings.HomeDeepLinks.Execute(this, enable: false);
+        Parts.RunLinks?.Invoke(this, false);
     }
 
     public void selectPage(int index)
@@ -382,7 +342,7 @@ public class MainUI : BaseUI
         if (currentIndex == RoomIndex || currentIndex == DecorIndex)
         {
             mainPage?.CloseAnimOnProgress(1);
-            if (currentIndex == DecorIndex) pagesPanel?.pageList[DecorIndex].GetComponent<Decor.DecorPage>()?.OnEndDragCheck();
+            if (currentIndex == DecorIndex) Parts.PageAt(DecorIndex)?.DragEnded?.Invoke(this);
         }
         else
         {
@@ -454,7 +414,7 @@ public class MainUI : BaseUI
     private void OnSetting()
     {
         if (!canClick) return;
-        UIHelp.Open(new Settings.MenuUIOpenEventParams(UIName.MenuUI, Settings.MenuOpenFrom.Home));
+        Parts.OpenSettings?.Invoke();
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Setting }.Trigger();
     }
 
@@ -462,6 +422,6 @@ public class MainUI : BaseUI
     {
         if (!canClick) return;
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
-        if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0) is ShopUI shop) shop.setLifeShow(false);
+        Parts.OpenShop?.Invoke();
     }
 }

@@ -32,27 +32,35 @@ public class PopUpUI
             Log.Error("Unknown PopUpUIType " + type);
             return null;
         }
-        if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
-        if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
-        if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
-        if (type == PopUpUIType.OfferUI) return new Shop.OfferPopUpUI();
-        if (type == PopUpUIType.DailyRewardUI) return new Rewards.DailyRewardPopUpUI();
-        if (type == PopUpUIType.DCUnlockUI) return new Rewards.DCUnlockPopUpUI();
-        if (type == PopUpUIType.DCRecommendUI) return new Rewards.DCRecommendPopUpUI();
-        if (type == PopUpUIType.RateUI) return new Rewards.RatePopUpUI();
-        if (type == PopUpUIType.InvitedRewardUI) return new Rewards.InvitedRewardPopUpUI();
-        if (type == PopUpUIType.RankUI) return new Leaderboards.RankPopUpUI();
-        if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
-        if (Races.RacePopUps.Create(type) is { } race) return race;
-        if (type == PopUpUIType.PKActivityStartUI) return new Pvp.PKActivityStartPopUpUI();
-        if (type == PopUpUIType.PKActivityFinishUI) return new Pvp.PKActivityResultPopUpUI();
-        if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
-        if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
-        if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();
-        if (Shop.PassPopUps.Create(type) is { } pass) return pass;
+        if (PopUpEntries.Current.Make(type) is { } entry) return entry;
         Log.Error("PopUpUIType " + type + " has no entry");
         return null;
     }
+}
+
+/// <summary>
+/// The popups' entries by type: each feature's popup makes its entry here (the start-up wiring fills it for each
+/// run); the "PopupOrder" table says when and in which order they are asked.
+/// </summary>
+public sealed class PopUpEntries
+{
+    private readonly Dictionary<PopUpUIType, Func<PopUpUI?>> _make = new();
+
+    /// <summary>The run's entries, as the start-up wiring provides them.</summary>
+    public static PopUpEntries Current => GameContext.Current.Require<PopUpEntries>();
+
+    /// <summary>Makes <paramref name="type"/>'s entry with <paramref name="make"/>; a type has one maker.</summary>
+    public PopUpEntries Add(PopUpUIType type, Func<PopUpUI?> make)
+    {
+        if (!_make.TryAdd(type, make)) throw new InvalidOperationException("popup " + type + " has an entry already");
+        return this;
+    }
+
+    /// <summary>The types that have an entry.</summary>
+    public IEnumerable<PopUpUIType> Types => _make.Keys;
+
+    /// <summary>A new entry of <paramref name="type"/>; null when it has none.</summary>
+    public PopUpUI? Make(PopUpUIType type) => _make.TryGetValue(type, out var make) ? make() : null;
 }
 
 /// <summary>An entry whose two answers come from its feature's logic, asked anew each time.</summary>

@@ -48,7 +48,7 @@ public class AllowTrackingLogic
     public static void RefreshIcons()
     {
         var ui = UIManager.Instance;
-        (ui?.GetUIByName(UIName.MainUI) as Flow.MainUI)?.mainPage?.trackingWidget?.initView();
+        (ui?.GetUIByName(UIName.MainUI) as Flow.MainUI)?.mainPage?.Part<TrackingWidget>()?.initView();
         (ui?.GetUIByName(UIName.LevelClearUI) as Flow.LevelClearUI)?.Part<TrackingClearPart>()?.widget?.initView();
     }
 

@@ -174,10 +174,77 @@ public static class TrackingScreens
 /// reward is won, where the operating system asks at all; a copy outside the home page hides in a daily challenge.
 /// A hidden icon has scale 0 and takes no room in its column.
 /// </summary>
-public class TrackingWidget : Component
+public class TrackingWidget : Component, IHomePagePart
 {
     public Flow.IconWidget? iconWidget;
     public bool isInMain = true;
+    /// <summary>The icon's button on the Home page.</summary>
+    public OrvButton? homeButton;
+    /// <summary>The Home page the icon stands on (none elsewhere).</summary>
+    private MainPage? _page;
+
+    /// <summary>Builds the icon in the Home page's left column.</summary>
+    public static void BuildHome(HomePageBuild home)
+    {
+        var (widget, button) = TrackingScreens.BuildWidget(home.Left, isInMain: true);
+        widget.homeButton = button;
+        widget._page = home.Page;
+        home.Page.parts.Add(widget);
+    }
+
+    void IHomePagePart.Reset(MainPage page)
+    {
+        if (homeButton == null) return;
+        homeButton.OnClick.RemoveAllListeners();
+        homeButton.OnClick.AddListener(onTrackingClick);
+    }
+
+    void IHomePagePart.Refresh() => initView();
+
+    bool IHomePagePart.Prompt(MainPage page) => HoldForReward();
+
+    /// <summary>
+    /// The page's start-up prompt: a due explanation window is left to the popup queue; else a reward that is due
+    /// opens the reward window, and the page goes on once it is claimed (true: the page waits for it).
+    /// </summary>
+    private bool HoldForReward()
+    {
+        var tracking = Logics.Get<AllowTrackingLogic>();
+        if (!tracking.checkPopAllowTracking() && tracking.checkPopAllowTrackingReward()
+            && UIHelp.Open(UIName.TrackRewardUI) is TrackRewardUI reward)
+        {
+            reward.okAction = () =>
+            {
+                initView();
+                if (_page != null) _page.isReadyToStart = true;
+            };
+            return true;
+        }
+        return false;
+    }
+
+    private void checkPopTracking()
+    {
+        if (!HoldForReward() && _page != null) _page.isReadyToStart = true;
+    }
+
+    /// <summary>The tracking icon: the explanation window; its OK refreshes the icon and looks for the reward.</summary>
+    public void onTrackingClick()
+    {
+        if (UIHelp.Open(UIName.AllowTrackingUI) is AllowTrackingUI window)
+        {
+            window.okAction = () =>
+            {
+                initView();
+                checkPopTracking();
+            };
+            window.closeAction = () =>
+            {
+                if (_page != null) _page.isReadyToStart = true;
+            };
+        }
+        initView();
+    }
 
     public static bool checkActive() =>
         Logics.Get<AllowTrackingLogic>().isShowWidget() && Records.Get<PlayerData>().HasPopTracking;

@@ -201,11 +201,19 @@ public class OfferUI : OfferCard
 /// The offer page of the bottom strip of the out-of-space and fail screens: shown while the revive offer
 /// applies; a purchase there continues the level for free (<see cref="onBuyClicked"/>).
 /// </summary>
-public class OfferBar : OfferCard
+public class OfferBar : OfferCard, IBottomPage
 {
     public Label? TitleText;
     public Action? onBuyClicked;
     private CountdownTick _tick;
+
+    bool IBottomPage.IsPage => Node.ActiveSelf && Node.LocalScale != Vector2.Zero;
+
+    void IBottomPage.InitPage(Action onBuy, Action relayout)
+    {
+        initView();
+        onBuyClicked = onBuy;
+    }
 
     /// <summary>Shows the bar with the running offer, or hides it (scale 0) so the strip leaves it out.</summary>
     public void initView()

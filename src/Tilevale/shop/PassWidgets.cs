@@ -277,7 +277,7 @@ public class EndlessTreasureWidget : PassSideIcon
 
 /// <summary>The season pass's page of the bottom strip under the out-of-space and fail screens: shown while the pass
 /// runs and is not owned; its button opens the buy window, whose confirmation then runs the strip's action.</summary>
-public class GoldenPassBottomWidget : Component
+public class GoldenPassBottomWidget : Component, IBottomPage
 {
     public OrvButton? btn;
     public Label? timeText;
@@ -290,6 +290,15 @@ public class GoldenPassBottomWidget : Component
     private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     public bool isShown => Node.LocalScale != Microsoft.Xna.Framework.Vector2.Zero;
+
+    bool IBottomPage.IsPage => Node.ActiveSelf && isShown;
+
+    void IBottomPage.InitPage(Action onBuy, Action relayout)
+    {
+        okAction = onBuy;
+        layoutAction = relayout;
+        initView();
+    }
 
     protected override void OnEnable()
     {

@@ -227,4 +227,39 @@ public sealed class PopupSchedulerTests : IDisposable
         CloseTop();
         Assert.True(run.IsCompleted);
     }
+
+    /// <summary>An entry whose check fails.</summary>
+    private sealed class ThrowingEntry(PopUpUIType type) : PopUpUI(type)
+    {
+        public override bool IsNeedToShow() => throw new InvalidOperationException("broken check");
+    }
+
+    /// <summary>The scheduler asks the run's registry for the entries its features put there (in any order):
+    /// they show in the table's order, a check that throws is logged and skipped, a type with no entry is logged
+    /// and skipped, and a type registered twice is refused.</summary>
+    [Fact]
+    public void TheRegistrysEntries_ShowInTableOrder_AndAThrowingCheckIsLoggedAndSkipped()
+    {
+        var registry = new PopUpEntries()
+            .Add(C, () => new TestEntry(C, this))
+            .Add(A, () => new ThrowingEntry(A))
+            .Add(B, () => new TestEntry(B, this));
+        Tilevale.Framework.GameContext.Current.Set(registry);
+        Assert.Throws<InvalidOperationException>(() => registry.Add(B, () => new TestEntry(B, this)));
+        var logic = new CheckPopupLogic { rows = () => _rows };
+        logic.Init();
+        foreach (var (type, order) in new[] { (A, 1), (PopUpUIType.RankUI, 2), (B, 3), (C, 4) })
+            _rows.Add(new PopupOrderElement([type.ToString(), order.ToString(), "0", "0", "0", "0", "0"]));
+        using var log = Tilevale.Engine.Log.Capture();
+        var run = _env.Host.Start(() => logic.PopUpIfNeeded(CheckPopUpkCondition.MainOrder));
+        _env.Host.Step(3);
+        Assert.Equal(B.ToString(), _env.Manager.GetTopUIName());
+        CloseTop();
+        Assert.Equal(C.ToString(), _env.Manager.GetTopUIName());
+        CloseTop();
+        Assert.True(run.IsCompleted);
+        Assert.Equal(["OfferUI", "RateUI"], _shown);
+        Assert.Contains(log.Entries, e => e.Level == Tilevale.Engine.LogLevel.Error && e.Message.Contains("DailyRewardUI IsNeedToShow failed", StringComparison.Ordinal));
+        Assert.True(log.Contains("PopUpUIType RankUI has no entry"));
+    }
 }

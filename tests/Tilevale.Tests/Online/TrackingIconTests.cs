@@ -78,10 +78,10 @@ public sealed class TrackingIconTests : IDisposable
     {
         _prompt.Answer = IOS14ATT.Authorized;
         var page = OpenHome();
-        Assert.Equal(Vector2.One, page.trackingWidget!.Node.LocalScale);
+        Assert.Equal(Vector2.One, page.Part<TrackingWidget>()!.Node.LocalScale);
         int cash = Player.Cash;
 
-        Tap(page.trackingBtn!.Node);
+        Tap(page.Part<TrackingWidget>()!.homeButton!.Node);
         var window = Screen<AllowTrackingUI>(UIName.AllowTrackingUI)!;
         Assert.True(IsOpen(UIName.AllowTrackingUI));
         Tap(window.okBtn!.Node);
@@ -89,7 +89,7 @@ public sealed class TrackingIconTests : IDisposable
         Assert.True(IsOpen(UIName.TrackRewardUI));
 
         Tap(Screen<TrackRewardUI>(UIName.TrackRewardUI)!.okBtn!.Node);
-        Host.RunUntil(() => !IsOpen(UIName.TrackRewardUI) && page.trackingWidget.Node.LocalScale == Vector2.Zero, 600);
+        Host.RunUntil(() => !IsOpen(UIName.TrackRewardUI) && page.Part<TrackingWidget>()!.Node.LocalScale == Vector2.Zero, 600);
         Assert.True(Player.HasGotTrackingReward);
         Assert.Equal(cash + 150, Player.Cash);
     }
@@ -98,7 +98,7 @@ public sealed class TrackingIconTests : IDisposable
     public void OkThenCloseBeforeThePromptAnswersLeavesNoRewardDueAndTheIconStays()
     {
         var page = OpenHome();
-        Tap(page.trackingBtn!.Node);
+        Tap(page.Part<TrackingWidget>()!.homeButton!.Node);
         var window = Screen<AllowTrackingUI>(UIName.AllowTrackingUI)!;
         Tap(window.okBtn!.Node);
         // The system prompt has not answered: the window waits.
@@ -111,7 +111,7 @@ public sealed class TrackingIconTests : IDisposable
         _prompt.Status = IOS14ATT.Authorized;
         Assert.False(LogicMng.Instance.AllowTrackingLogic.checkPopAllowTrackingReward());
         Assert.False(IsOpen(UIName.TrackRewardUI));
-        Assert.Equal(Vector2.One, page.trackingWidget!.Node.LocalScale);
+        Assert.Equal(Vector2.One, page.Part<TrackingWidget>()!.Node.LocalScale);
     }
 
     [Fact]
@@ -126,6 +126,6 @@ public sealed class TrackingIconTests : IDisposable
         Tap(Screen<TrackRewardUI>(UIName.TrackRewardUI)!.okBtn!.Node);
         Host.RunUntil(() => home.mainPage.canClick, 600);
         Assert.True(Player.HasGotTrackingReward);
-        Assert.Equal(Vector2.Zero, home.mainPage.trackingWidget!.Node.LocalScale);
+        Assert.Equal(Vector2.Zero, home.mainPage.Part<TrackingWidget>()!.Node.LocalScale);
     }
 }

@@ -314,7 +314,8 @@ public sealed class PassScreenTests : IDisposable
         root.SetActive(false);
         var strip = new Node("BottomPages", root) { SizeDelta = new Microsoft.Xna.Framework.Vector2(880, 420) };
         var view = strip.AddComponent<BottomPagesView>();
-        view.passBanner = PassLayouts.BuildPassBanner(strip);
+        var banner = PassLayouts.BuildPassBanner(strip);
+        view.passBanner = banner;
         int continued = 0;
         view.buyAction = () => continued++;
         root.SetActive(true);
@@ -322,7 +323,7 @@ public sealed class PassScreenTests : IDisposable
         Host.Step(2);
         Assert.Contains(view.passBanner.Node, view.pageList);
 
-        Tap(view.passBanner.btn!.Node);
+        Tap(banner.btn!.Node);
         var buy = (GoldenPassBuyUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
         Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.OutOfSpaceBanner, buy.from);
         Tap(buy.buyBtn!.Node, 3);
@@ -346,20 +347,22 @@ public sealed class PassScreenTests : IDisposable
         var sounds = _env.Ui.Sounds;
         var ui = Open<LevelFailUI>(UIName.LevelFailUI);
         var strip = ui.bottomPages!;
-        Assert.Equal(new[] { strip.offerBar!.Node, strip.passBanner!.Node }, strip.pageList);
+        var offer = (OfferBar)strip.offerBar!;
+        var banner = (GoldenPassBottomWidget)strip.passBanner!;
+        Assert.Equal(new[] { offer.Node, banner.Node }, strip.pageList);
         var toggles = strip.toggleGroup!;
         Assert.True(toggles.Node.ActiveInHierarchy);
         Assert.Equal(2, toggles.toggleList.Count(t => t.Node.ActiveSelf));
         Assert.True(toggles.toggleList[0].isSelected);
-        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn!.Node.Path));
-        Assert.False(Host.Driver.IsVisible(strip.passBanner.btn!.Node.Path));
+        Assert.True(Host.Driver.IsVisible(offer.BuyThisBtn!.Node.Path));
+        Assert.False(Host.Driver.IsVisible(banner.btn!.Node.Path));
 
         Tap(toggles.toggleList[1].Node, 1);
         Assert.Contains("tab_btn", sounds);
         Assert.True(toggles.toggleList[1].isSelected);
         Assert.Equal(1, BottomPagesView.initIndex);
-        Assert.False(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
-        Tap(strip.passBanner.btn.Node);
+        Assert.False(Host.Driver.IsVisible(offer.BuyThisBtn.Node.Path));
+        Tap(banner.btn.Node);
         Assert.Equal(UIName.GoldenPassBuyUI, Top);
         _ = Host.Start(() => _env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!.Close());
         Host.StepSeconds(1);
@@ -370,7 +373,7 @@ public sealed class PassScreenTests : IDisposable
         Host.StepSeconds(1);
         Assert.True(toggles.toggleList[0].isSelected);
         Assert.Equal(0, BottomPagesView.initIndex);
-        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
+        Assert.True(Host.Driver.IsVisible(offer.BuyThisBtn.Node.Path));
     }
 
     [Fact]

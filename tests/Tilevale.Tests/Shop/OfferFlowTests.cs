@@ -194,7 +194,7 @@ public sealed class OfferFlowTests : IDisposable
         LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
         ui = H.Open<OutOfSpaceUI>(UIName.OutOfSpaceUI);
         Assert.True(ui.bottomPages!.Node.ActiveSelf);
-        var bar = ui.bottomPages.offerBar!;
+        var bar = (OfferBar)ui.bottomPages.offerBar!;
         Assert.Equal("$4.99", bar.Price!.Text);
         int cash = Player.Cash;
         H.Tap(bar.BuyThisBtn!.Node);
@@ -212,7 +212,7 @@ public sealed class OfferFlowTests : IDisposable
         bool continued = false;
         ui.SetCallbacks(playOnGame: () => { }, iapPlayOnAction: () => continued = true, quitGame: null, retryGame: null);
         Assert.True(ui.bottomPages!.Node.ActiveSelf);
-        H.Tap(ui.bottomPages.offerBar!.BuyThisBtn!.Node);
+        H.Tap(((OfferBar)ui.bottomPages.offerBar!).BuyThisBtn!.Node);
         _env.Host.StepSeconds(2);
         Assert.True(continued);
         Assert.Null(_env.Ui.Manager.GetUIByName(UIName.LevelFailUI));

@@ -124,7 +124,7 @@ public sealed class ScreenPartsLayoutTests
         strip.Node.SetActive(true);
         strip.offerBar!.Node.LocalScale = Vector2.One;
         strip.passBanner!.Node.LocalScale = Vector2.One;
-        strip.passBanner.layoutAction = null;
+        ((Tilevale.Shop.GoldenPassBottomWidget)strip.passBanner).layoutAction = null;
         BottomPagesView.initIndex = 0;
         strip.pageList.Clear();
         // The pages as the strip builds them when both show.

@@ -9,7 +9,7 @@ namespace Tilevale.Decor;
 /// and runs the end of a finished room: reward chest, photo, tap to continue, next-room check and the switch
 /// to the next room behind the new-room screen.
 /// </summary>
-public class RoomManager : Component
+public class RoomManager : Component, IHomeRoom
 {
     public enum RoomUIState { None = 0, Idle = 1, Decor = 2, Show = 3, Num = 4 }
 
@@ -174,6 +174,14 @@ public class RoomManager : Component
     }
 
     // ---- states --------------------------------------------------------------------------------------------------
+
+    void IHomeRoom.SetIdle() => SetUIState(RoomUIState.Idle, true);
+
+    void IHomeRoom.LeaveForPlay()
+    {
+        colorSelector?.Cancel(false);
+        curRoom?.HideButton(false);
+    }
 
     public void SetUIState(RoomUIState state, bool btnTween)
     {
