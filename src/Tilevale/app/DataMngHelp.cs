@@ -26,7 +26,7 @@ public static class DataMngHelp
             SetOtherDataDefault();
             SetPlayerDataDefault();
             // A player whose saved progress was lost is no new player: no first-start gift.
-            if (!player.DamageNoticePending) player.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
+            if (!player.DamageNoticePending) player.Lives.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
         });
 
         var ev = new PlayerInitTrackEvent();

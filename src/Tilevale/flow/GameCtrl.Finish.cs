@@ -70,8 +70,8 @@ public partial class GameCtrl
     {
         var player = Player;
         var succ = new LevelSuccTrackEvent();
-        player.gameClearDelLife();
-        succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        player.Lives.gameClearDelLife();
+        succ.FinishEnergy = player.Lives.isUnlimitedLifeTime() ? -1 : player.Lives.getCurrentLife();
         int collected = Logics.Get<GoldenLogic>().gameScore;
         Logics.Get<GoldenLogic>().addGoldenToPlayer();
         if (collected > 0) TrackGoldenProgress(Logics.Get<GoldenLogic>());
@@ -118,7 +118,7 @@ public partial class GameCtrl
         {
             piggyBankGet = 0;
             int bank = player.BankCash;
-            player.addBankCash();
+            player.PiggyBank.addBankCash();
             piggyBankGet = player.BankCash - bank;
             player.Save();
         }
@@ -166,7 +166,7 @@ public partial class GameCtrl
     {
         try
         {
-            int life = Player.getCurrentLife();
+            int life = Player.Lives.getCurrentLife();
             if (!checkDelPlayLife(1)) return;
             CurrentBoard()?.Clear();
             isGaming = false;
@@ -187,7 +187,7 @@ public partial class GameCtrl
     {
         try
         {
-            int life = Player.getCurrentLife();
+            int life = Player.Lives.getCurrentLife();
             if (!checkDelPlayLife(1)) return;
             Log.Info($"<color=green>GameCtrl-->nextLevel</color> {GameUtils.PlayType}");
             if (GameUtils.PlayType == LevelKind.Regular)
@@ -247,7 +247,7 @@ public partial class GameCtrl
     public void TriggerGameQuit()
     {
         if (!isTriggerStart) return;
-        var e = new LevelQuitTrackEvent { FinishEnergy = Player.isUnlimitedLifeTime() ? -1 : Player.getCurrentLife() };
+        var e = new LevelQuitTrackEvent { FinishEnergy = Player.Lives.isUnlimitedLifeTime() ? -1 : Player.Lives.getCurrentLife() };
         FillDC(e);
         e.Trigger();
         TrackHelper.QuitLevel();
@@ -269,10 +269,10 @@ public partial class GameCtrl
     {
         isLost = true;
         var player = Player;
-        player.gameDelLife();
-        if (player.Life < player.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();
+        player.Lives.gameDelLife();
+        if (player.Life < player.Lives.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();
         LevelTrackEvent e = timeout ? new LevelFailTimeoutTrackEvent() : new LevelFailOutOfCellTrackEvent();
-        e.FinishEnergy = isUnlimitedLife || player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        e.FinishEnergy = isUnlimitedLife || player.Lives.isUnlimitedLifeTime() ? -1 : player.Lives.getCurrentLife();
         FillDC(e);
         e.Trigger();
     }
@@ -297,7 +297,7 @@ public partial class GameCtrl
     /// available then and otherwise leaves the level for the home screen.</summary>
     public void RestartOrLives()
     {
-        if (Player.checkLife(LevelKind.None))
+        if (Player.Lives.checkLife(LevelKind.None))
         {
             _ = restartGame();
             return;
@@ -306,7 +306,7 @@ public partial class GameCtrl
         {
             life.closeAction = () =>
             {
-                if (Player.checkLife(LevelKind.None))
+                if (Player.Lives.checkLife(LevelKind.None))
                 {
                     _ = restartGame();
                 }

@@ -129,7 +129,7 @@ public sealed partial class LevelClearUI
                 OpenBox = false;
                 await PlayGetCashAni(RewardCoin, GameCtrl.Instance.chapterBoxCash, forceTotal: true);
             }
-            if (!Player.checkLife(LevelKind.None))
+            if (!Player.Lives.checkLife(LevelKind.None))
             {
                 LifeUI.Show(() => UIHelp.Open(UIName.LevelClearUI));
                 return;
