@@ -323,7 +323,7 @@ public sealed class DebugOptions
         {
             var decor = Records.Get<DecorData>();
             decor.UnlockedRooms ??= new List<int>();
-            if (value != decor.UnlockedRooms.Count) Logics.Get<DecorLogic>().UnlockToRoomIDX(value);
+            if (value != decor.UnlockedRooms.Count) Logics.Get<DecorLogic>().Developer.UnlockToRoomIDX(value);
             decor.Save();
         }
     }

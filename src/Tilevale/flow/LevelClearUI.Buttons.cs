@@ -74,7 +74,7 @@ public sealed partial class LevelClearUI
     private void ShowDecorGuide()
     {
         var decor = Logics.Get<DecorLogic>();
-        isNeedShowDecorGuide = decor.IsNeedShowLevelClearGuide();
+        isNeedShowDecorGuide = decor.Guide.IsNeedShowLevelClearGuide();
         if (!isNeedShowDecorGuide) return;
         if (decor.IsOldPlayer())
         {
@@ -89,7 +89,7 @@ public sealed partial class LevelClearUI
             var offset = new Vector2(r.X + r.Width / 2, r.YMax - r.Height / 2);
             guide.ShowCircle(CloseBtn.Node, DecorGuideText, offset, r.Width / 2);
         }
-        decor.SetLevelClearGuide(true);
+        decor.Guide.SetLevelClearGuide(true);
         isNeedShowDecorGuide = false;
     }
 

@@ -128,7 +128,7 @@ public class RoomManager : Component
         var template = RoomBundles.Load<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null)
         {
-            DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
+            DecorLogging.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
             return;
         }
         var previous = curRoom;
@@ -261,7 +261,7 @@ public class RoomManager : Component
     public void SetGuide()
     {
         var selector = colorSelector;
-        if (selector == null || !Logic.IsNeedShowMainPageGuide()) return;
+        if (selector == null || !Logic.Guide.IsNeedShowMainPageGuide()) return;
         selector.showDecorGuide = true;
         selector.guideStep = 1;
         selector.ShowGuide();
@@ -337,7 +337,7 @@ public class RoomManager : Component
     public void ResetCircle()
     {
         RecycleCircle();
-        if (!isDecorating && uiState == RoomUIState.Decor && !Logic.IsNeedShowMainPageGuide()) curRoom?.ShowButtonCircleCount();
+        if (!isDecorating && uiState == RoomUIState.Decor && !Logic.Guide.IsNeedShowMainPageGuide()) curRoom?.ShowButtonCircleCount();
     }
 
     public void RecycleCircle()
@@ -446,7 +446,7 @@ public class RoomManager : Component
         SetPageScroll(false);
         RoomBundles.TrySilenceDownload();
         var tap = UIHelp.Open(UIName.DecorTapContinueUI) as DecorTapContinueUI;
-        DecorLogic.DecorLog("开始截图！");
+        DecorLogging.DecorLog("开始截图！");
         if (curRoom?.RoomElement != null) _ = RoomPhotoManager.Capture(curRoom.RoomElement);
         if (tap == null) return;
         tap.OnAfterOpenAction = null;
@@ -488,7 +488,7 @@ public class RoomManager : Component
             {
                 if (!RoomBundles.IsDownloading)
                 {
-                    DecorLogic.DecorLog("<color=green>检测到未进行下载，开始下载……</color>");
+                    DecorLogging.DecorLog("<color=green>检测到未进行下载，开始下载……</color>");
                     RoomBundles.TrySilenceDownload();
                 }
                 title = "Code/Downloading";
@@ -517,7 +517,7 @@ public class RoomManager : Component
             var row = Logic.GetRoomElement(Logic.curRoomID);
             if (row == null)
             {
-                DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "have not found room{0} from bundle!!", Logic.curRoomID));
+                DecorLogging.DecorLog(string.Format(CultureInfo.InvariantCulture, "have not found room{0} from bundle!!", Logic.curRoomID));
                 RestoreInput();
                 return;
             }
