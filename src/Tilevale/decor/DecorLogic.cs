@@ -31,6 +31,13 @@ public class DecorLogic
     /// <summary>The decoration guide's steps: when each is due.</summary>
     public DecorGuide Guide => new(this);
 
+    // The guide's steps as the level-clear and main screens ask for them.
+    public bool IsNeedShowLevelClearGuide() => Guide.IsNeedShowLevelClearGuide();
+
+    public bool IsNeedShowMainPageGuide() => Guide.IsNeedShowMainPageGuide();
+
+    public void SetLevelClearGuide(bool v) => Guide.SetLevelClearGuide(v);
+
     /// <summary>Which room bundles the silent download pass fetches ahead.</summary>
     public RoomDownloadPlan Downloads => new(this);
 

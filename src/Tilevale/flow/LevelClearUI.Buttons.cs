@@ -74,7 +74,7 @@ public sealed partial class LevelClearUI
     private void ShowDecorGuide()
     {
         var decor = Logics.Get<DecorLogic>();
-        isNeedShowDecorGuide = decor.Guide.IsNeedShowLevelClearGuide();
+        isNeedShowDecorGuide = decor.IsNeedShowLevelClearGuide();
         if (!isNeedShowDecorGuide) return;
         if (decor.IsOldPlayer())
         {
@@ -89,7 +89,7 @@ public sealed partial class LevelClearUI
             var offset = new Vector2(r.X + r.Width / 2, r.YMax - r.Height / 2);
             guide.ShowCircle(CloseBtn.Node, DecorGuideText, offset, r.Width / 2);
         }
-        decor.Guide.SetLevelClearGuide(true);
+        decor.SetLevelClearGuide(true);
         isNeedShowDecorGuide = false;
     }
 

@@ -120,7 +120,7 @@ public sealed partial class LevelClearUI : BaseUI
             isBtnShow = isAnimFinished = isSkip = false;
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
-            isNeedShowDecorGuide = Logics.Get<DecorLogic>().Guide.IsNeedShowLevelClearGuide();
+            isNeedShowDecorGuide = Logics.Get<DecorLogic>().IsNeedShowLevelClearGuide();
             if (rankWidget != null) rankWidget.isAniming = true;
             if (leagueWidget != null) leagueWidget.isAniming = true;
             trackingWidget?.initView();

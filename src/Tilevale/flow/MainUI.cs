@@ -208,7 +208,7 @@ public class MainUI : BaseUI
     private async Task MainPageGuide()
     {
         var decor = Logics.Get<Decor.DecorLogic>();
-        if (!decor.Guide.IsNeedShowMainPageGuide()) return;
+        if (!decor.IsNeedShowMainPageGuide()) return;
         if (decor.IsOldPlayer())
         {
             mainPage?.PlayDecorOldPlayerGuide();
@@ -219,7 +219,7 @@ public class MainUI : BaseUI
         var corner = tab.LocalRect;
         guide.ShowRect(tab, MainPageGuideText, Vector2.Zero, corner.X, corner.Y);
         SetTitleGroupBlocksRaycasts(false);
-        await Waits.Until(() => !decor.Guide.IsNeedShowMainPageGuide() || !Alive);
+        await Waits.Until(() => !decor.IsNeedShowMainPageGuide() || !Alive);
         SetTitleGroupBlocksRaycasts(true);
     }
 

@@ -7,7 +7,7 @@ namespace Tilevale.Analytics.Upltv;
 /// that the game reports, with the amount, its direction, the balance afterwards and whether real money paid for it;
 /// lives have "T0H1".
 /// </summary>
-public static class UpltvLedger
+public sealed class UpltvLedger : ILedgerReports
 {
     /// <summary>The item id: the kind's name with its first letter lower-cased (a number without a name as its digits).</summary>
     public static string ItemKind2ItemStr(ItemKind kind)
@@ -71,7 +71,7 @@ public static class UpltvLedger
     }
 
     /// <summary>Reports a grant's rewards; a grant without its kind or parameter text is not reported.</summary>
-    internal static bool Grant(LedgerEntry entry)
+    internal static bool TryGrant(LedgerEntry entry)
     {
         if (entry.Kind == null || entry.Param == null) return false;
         LogGet(entry.Kind, entry.Param, entry.Rewards);
@@ -79,34 +79,36 @@ public static class UpltvLedger
     }
 
     /// <summary>Writes one coin spending.</summary>
-    internal static void Spend(LedgerEntry entry) => LogCash(entry.Kind ?? "", entry.Param ?? "", -entry.Cost);
+    public void Grant(LedgerEntry entry) => TryGrant(entry);
 
-    internal static readonly TrackRow<LedgerEntry> Balloon =
+    public void Spend(LedgerEntry entry) => LogCash(entry.Kind ?? "", entry.Param ?? "", -entry.Cost);
+
+    public TrackRow<LedgerEntry> Balloon { get; } =
         LedgerRows.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
 
-    internal static readonly TrackRow<LedgerEntry> Card =
+    public TrackRow<LedgerEntry> Card { get; } =
         LedgerRows.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
 
     // ---- spendings ----
 
-    internal static void OnInventory(TrackEvent e)
+    public void OnInventory(TrackEvent e)
     {
         if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent r)) return;
         if (r.IsUseCash) LogCash(Lower(r.Kind), "", -r.CostCash);
         else LogItem(r.Kind, Lower(r.Kind), "", -1);
     }
 
-    internal static readonly TrackRow<LedgerEntry> DCPlayExpire =
+    public TrackRow<LedgerEntry> DCPlayExpire { get; } =
         LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
 
-    internal static readonly TrackRow<LedgerEntry> OutOfCellContinue =
+    public TrackRow<LedgerEntry> OutOfCellContinue { get; } =
         LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
 
-    internal static readonly TrackRow<LedgerEntry> RefillEnergy =
+    public TrackRow<LedgerEntry> RefillEnergy { get; } =
         LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
 
     /// <summary>Boosters bought with coins: the items always; the coins only in a regular or daily-challenge level.</summary>
-    internal static void OnPropBuy(TrackEvent e)
+    public void OnPropBuy(TrackEvent e)
     {
         if (!Is(e, null, out PropBuyTrackEvent r)) return;
         var kind = TrackHelper.ItemType2ItemKind(r.ItemType);

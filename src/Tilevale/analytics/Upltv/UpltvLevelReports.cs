@@ -7,14 +7,14 @@ namespace Tilevale.Analytics.Upltv;
 /// The further analytics service's reports of levels: start ("T08") and end ("T09"), the level-progress funnel
 /// ("T0Q1" to "T0Q39") and daily-challenge wins ("T0_MISSION").
 /// </summary>
-public sealed class UpltvLevelReports
+public sealed class UpltvLevelReports : ILevelReports
 {
     /// <summary>The parameters of the last level start, held for the level's end.</summary>
     public Dictionary<string, string>? levelParams;
 
     private static readonly ItemKind[] Boosters = [ItemKind.Hint, ItemKind.Grid, ItemKind.Shuffle, ItemKind.Undo, ItemKind.AddStorage];
 
-    internal void OnLevelStart(TrackEvent e)
+    public void OnLevelStart(TrackEvent e)
     {
         if (!Is(e, "OnLevelStart Error Type:", out LevelStartTrackEvent r)) return;
         LogLevelStart(r);
@@ -32,24 +32,24 @@ public sealed class UpltvLevelReports
         levelParams = Copy(p);
     }
 
-    internal void OnLevelSucc(TrackEvent e)
+    public void OnLevelSucc(TrackEvent e)
     {
         if (!Is(e, "OnLevelSucc Error Type:", out LevelSuccTrackEvent r)) return;
         LogLevelFinish(1, -1);
         LogDailyPuzzle(r);
     }
 
-    internal void OnLevelFailTimeout(TrackEvent e)
+    public void OnLevelFailTimeout(TrackEvent e)
     {
         if (Is(e, "OnLevelFailTimeout Error Type:", out LevelFailTimeoutTrackEvent _)) LogLevelFinish(0, -1);
     }
 
-    internal void OnLevelFailOutOfCell(TrackEvent e)
+    public void OnLevelFailOutOfCell(TrackEvent e)
     {
         if (Is(e, "OnLevelFailOutOfCell Error Type:", out LevelFailOutOfCellTrackEvent _)) LogLevelFinish(0, -1);
     }
 
-    internal void OnLevelQuit(TrackEvent e)
+    public void OnLevelQuit(TrackEvent e)
     {
         if (Is(e, "OnLevelQuit Error Type:", out LevelQuitTrackEvent _)) LogLevelFinish(0, 1);
     }

@@ -68,6 +68,7 @@ public class UpltvTracker : EventTracker
     public readonly UpltvAdReports AdReports = new();
     public readonly UpltvShopReports ShopReports = new();
     public readonly UpltvLiveReports LiveReports = new();
+    public readonly UpltvLedger Ledger = new();
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
@@ -75,16 +76,8 @@ public class UpltvTracker : EventTracker
             (TrackEventType.ConversionData, OnConversionData),
             (TrackEventType.EnterForeground, AppReports.OnEnterForeground),
             (TrackEventType.EnterBackground, AppReports.OnEnterBackground),
-            (TrackEventType.LevelStart, LevelReports.OnLevelStart),
-            (TrackEventType.LevelSucc, LevelReports.OnLevelSucc),
-            (TrackEventType.LevelFailTimeout, LevelReports.OnLevelFailTimeout),
-            (TrackEventType.LevelFailOutOfCell, LevelReports.OnLevelFailOutOfCell),
-            (TrackEventType.LevelQuit, LevelReports.OnLevelQuit),
-            (TrackEventType.Inventory, UpltvLedger.OnInventory),
-            Listen(UpltvLedger.DCPlayExpire, UpltvLedger.Spend),
-            Listen(UpltvLedger.OutOfCellContinue, UpltvLedger.Spend),
-            Listen(UpltvLedger.RefillEnergy, UpltvLedger.Spend),
-            (TrackEventType.PropBuy, UpltvLedger.OnPropBuy),
+            .. SharedListeners.Levels(LevelReports),
+            .. SharedListeners.LevelSpendings(Ledger),
             (TrackEventType.IAPBuySucc, ShopReports.OnIAPBuySucc),
             .. FeatureGrants(),
             (TrackEventType.InterstitialAd, AdReports.OnInterstitialAd),
@@ -106,16 +99,8 @@ public class UpltvTracker : EventTracker
             (TrackEventType.ActivityStart, LiveReports.OnActivityStart),
             (TrackEventType.DecorFurnitureEnter, LiveReports.OnFurnitureEnter),
             (TrackEventType.DecorFurnitureLeave, LiveReports.OnFurnitureLeave),
-            Listen(LedgerRows.PKRevive, UpltvLedger.Spend),
-            Listen(LedgerRows.PKRank, entry => UpltvLedger.Grant(entry)),
-            Listen(LedgerRows.PKWin, entry => UpltvLedger.Grant(entry)),
-            Listen(LedgerRows.PKEntryFee, UpltvLedger.Spend),
-            Listen(LedgerRows.PKStreakRevive, UpltvLedger.Spend),
-            Listen(LedgerRows.CarRace, entry => UpltvLedger.Grant(entry)),
-            Listen(LedgerRows.KeepStage, UpltvLedger.Spend),
-            Listen(UpltvLedger.Balloon, entry => UpltvLedger.Grant(entry)),
+            .. SharedListeners.LiveEventLedger(Ledger),
             (TrackEventType.CardPackBuy, UpltvLedger.OnCardPackBuy),
-            Listen(UpltvLedger.Card, entry => UpltvLedger.Grant(entry)),
             (TrackEventType.NewCardGet, LiveReports.OnNewCardGet),
         ];
 
@@ -250,17 +235,17 @@ public class UpltvTracker : EventTracker
     private IEnumerable<(string Type, Action<TrackEvent> Listener)> FeatureGrants() =>
         LedgerRows.FeatureGrants.Select(row => row == LedgerRows.RewardedAd ? Listen(row, OnRewardedAdReward)
             : row == LedgerRows.BattlePass ? Listen(row, OnBattlePassReward)
-            : Listen(row, entry => UpltvLedger.Grant(entry)));
+            : Listen(row, Ledger.Grant));
 
     private void OnRewardedAdReward(LedgerEntry entry)
     {
-        if (UpltvLedger.Grant(entry)) UpltvAdReports.LogTotalAdNum();
+        if (UpltvLedger.TryGrant(entry)) UpltvAdReports.LogTotalAdNum();
     }
 
     private void OnBattlePassReward(LedgerEntry entry)
     {
-        if (!UpltvLedger.Grant(entry)) return;
+        if (!UpltvLedger.TryGrant(entry)) return;
         // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
-        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, Records.Get<PlayerData>().Level);
+        TAActivityReports.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, Records.Get<PlayerData>().Level);
     }
 }
