@@ -261,7 +261,7 @@ public sealed class FillMeter
 
     private Rectangle PixelBox(in DrawCommand c)
     {
-        var (lo, hi) = Renderer.Bounds(c);
+        var (lo, hi) = TargetMapping.CommandBounds(c);
         if (c.HasClip) { lo = Vector2.Max(lo, new Vector2(c.Clip.X, c.Clip.Y)); hi = Vector2.Min(hi, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
         if (lo.X > hi.X || lo.Y > hi.Y) return Rectangle.Empty;
         var a = ToTarget(new Vector2(lo.X, hi.Y));
