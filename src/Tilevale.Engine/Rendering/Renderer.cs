@@ -217,11 +217,6 @@ public sealed class Renderer : IDisposable
     /// <summary>Textures uploaded and not yet released (their images are still alive, or not yet swept).</summary>
     public int TextureCount => _textures.Count;
 
-    /// <summary>Releases the textures of images that nothing holds any more.</summary>
-    public void SweepTextures() => _textures.Sweep();
-
-    public Texture2D TextureOf(PixelImage img) => _textures.TextureOf(img);
-
     private void DrawQuad(in DrawCommand c, Rectangle? clip)
     {
         Texture2D tex; Rectangle src;

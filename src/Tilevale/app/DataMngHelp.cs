@@ -71,7 +71,4 @@ public static class DataMngHelp
         other.UpdateRewardAppVersion = 85;
         other.Save();
     }
-
-    /// <summary>Kept for the start-up sequence, which calls it before <see cref="SetDefault"/>; nothing to fix.</summary>
-    public static void FixPlayerLevel() { }
 }

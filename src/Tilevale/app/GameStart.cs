@@ -221,7 +221,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("GameTable.ForceInit");
         await GameTable.ForceInit(TableFolder);
         DataMng.Instance.RepairWithTables();
-        DataMngHelp.FixPlayerLevel();
         LoadingAnimTo(0.66875f);
         await NextFrame();
 

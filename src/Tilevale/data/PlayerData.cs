@@ -185,8 +185,6 @@ public class PlayerData : Storage, IPaidCounts
 
     // ---- ids and flags ----
 
-    public bool IsBoughtExceptOnlyRemoveAd() => paidExceptRemoveAd;
-
     /// <summary>The platform's key-chain user id; this build has none.</summary>
     public const string KeyChainUserId = "";
 

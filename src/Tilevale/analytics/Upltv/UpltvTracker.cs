@@ -200,9 +200,6 @@ public class UpltvTracker : EventTracker
     /// <summary>The service's open id; null when it gives none.</summary>
     public static string? getOpenId() => Service.GetOpenId();
 
-    /// <summary>The service's user id, "" before it is initialised.</summary>
-    public static string getUserId() => Service.GetUserId();
-
     /// <summary>Hands the attribution service's device id to the further service; an empty id is not passed.</summary>
     public void setAFId()
     {
