@@ -42,18 +42,21 @@ public sealed class FillMeter
 {
     private readonly Dictionary<(PixelImage, Rectangle), (int Version, bool Opaque)> _opaque = new();
 
-    public float Scale { get; private set; } = 1;
-    public Vector2 Offset { get; private set; }
-    public float DesignHeight { get; private set; } = 1920;
-    public Rectangle Target { get; private set; }
+    // The window's mapping (no picture's corner: the meter decides for the window).
+    private readonly TargetMapping _map = new();
+
+    public float Scale => _map.Scale;
+    public Vector2 Offset => _map.Offset;
+    public float DesignHeight => _map.DesignHeight;
+    public Rectangle Target => _map.Bounds;
 
     public void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle target)
     {
-        Scale = scale; Offset = offset; DesignHeight = designHeight; Target = target;
+        _map.Scale = scale; _map.Offset = offset; _map.DesignHeight = designHeight; _map.Bounds = target;
     }
 
     /// <summary>Design point (y up) to target pixels.</summary>
-    public Vector2 ToTarget(Vector2 p) => Offset + new Vector2(p.X, DesignHeight - p.Y) * Scale;
+    public Vector2 ToTarget(Vector2 p) => _map.ToTarget(p);
 
     private double TargetArea => Math.Max(1.0, (double)Target.Width * Target.Height);
 
@@ -134,13 +137,7 @@ public sealed class FillMeter
         return true;
     }
 
-    public Rectangle ClipToTarget(Rect r)
-    {
-        var a = ToTarget(new Vector2(r.X, r.YMax));
-        var b = ToTarget(new Vector2(r.XMax, r.Y));
-        int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y), x1 = (int)MathF.Ceiling(b.X), y1 = (int)MathF.Ceiling(b.Y);
-        return Rectangle.Intersect(new Rectangle(x0, y0, x1 - x0, y1 - y0), Target);
-    }
+    public Rectangle ClipToTarget(Rect r) => _map.ClipToTarget(r);
 
     /// <summary>
     /// Target pixels the command writes, once: an unturned quad's rectangle within its clip and the target, a
@@ -261,7 +258,7 @@ public sealed class FillMeter
 
     private Rectangle PixelBox(in DrawCommand c)
     {
-        var (lo, hi) = Renderer.Bounds(c);
+        var (lo, hi) = TargetMapping.CommandBounds(c);
         if (c.HasClip) { lo = Vector2.Max(lo, new Vector2(c.Clip.X, c.Clip.Y)); hi = Vector2.Min(hi, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
         if (lo.X > hi.X || lo.Y > hi.Y) return Rectangle.Empty;
         var a = ToTarget(new Vector2(lo.X, hi.Y));

@@ -30,10 +30,7 @@ public abstract class EventTracker
 
     /// <summary>The listener of a row: what it reads from each record of its class handed to <paramref name="report"/>.</summary>
     protected static (string Type, Action<TrackEvent> Listener) Listen<TValue>(TrackRow<TValue> row, Action<TValue> report) =>
-        (row.EventType, e =>
-        {
-            if (row.TryRead(e, out var value)) report(value);
-        });
+        row.Listener(report);
 }
 
 /// <summary>Base of the statistics collectors: they listen High, so every tracker finds a record already counted.</summary>

@@ -26,6 +26,13 @@ public sealed class TrackRow<TValue>
 
     /// <summary>What the row takes from <paramref name="e"/>; false (the error logged) when it is not of the row's class.</summary>
     public bool TryRead(TrackEvent e, out TValue value) => _read(e, Error, out value);
+
+    /// <summary>The listener of the row: what it reads from each record of its class handed to <paramref name="report"/>.</summary>
+    public (string Type, Action<TrackEvent> Listener) Listener(Action<TValue> report) =>
+        (EventType, e =>
+        {
+            if (TryRead(e, out var value)) report(value);
+        });
 }
 
 public static class TrackRow

@@ -224,7 +224,7 @@ public class DataMng
     public void AfterAllLoaded()
     {
         PlayerData.setKeyChainUserId();
-        PlayerData.gameDelLife();
+        PlayerData.Lives.gameDelLife();
         PlayerData.afterAllLoaded(StatData);
         if (RankData.updateDirty) RankData.afterAllLoaded();
     }

@@ -26,7 +26,7 @@ public static class DataMngHelp
             SetOtherDataDefault();
             SetPlayerDataDefault();
             // A player whose saved progress was lost is no new player: no first-start gift.
-            if (!player.DamageNoticePending) player.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
+            if (!player.DamageNoticePending) player.Lives.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
         });
 
         var ev = new PlayerInitTrackEvent();
@@ -71,7 +71,4 @@ public static class DataMngHelp
         other.UpdateRewardAppVersion = 85;
         other.Save();
     }
-
-    /// <summary>Kept for the start-up sequence, which calls it before <see cref="SetDefault"/>; nothing to fix.</summary>
-    public static void FixPlayerLevel() { }
 }

@@ -150,7 +150,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private async Task StartSequence()
     {
         Enter("InitCore");
-        InitCore();
+        CoreStart.Init();
         instance = this;
         if (Node.Scene?.Loop is { } loop)
         {
@@ -221,7 +221,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("GameTable.ForceInit");
         await GameTable.ForceInit(TableFolder);
         DataMng.Instance.RepairWithTables();
-        DataMngHelp.FixPlayerLevel();
         LoadingAnimTo(0.66875f);
         await NextFrame();
 
@@ -343,15 +342,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
                   + " cannot be written (" + why + "); progress will not be kept");
         UIHelp.Prompt("Tilevale cannot save your progress: its data folder cannot be written.\n"
                       + "You can play, but nothing you do will be kept.");
-    }
-
-    public void InitCore()
-    {
-        Util.SetInvariantCulture();
-        StorageHelp.StorageKey = AppConfig.Keys.Storage;
-        DateTimeUtil.IsDebug = AppConfig.debugMode;
-        AudioMng.Instance.Init("Audio/Music/", "Audio/Sound/");
-        _ = NTPLocalTime.Instance.UpdateTimeOffsetFromNTP();
     }
 
     /// <summary>Starts the consent flow, except on the Amazon build; not awaited.</summary>

@@ -35,7 +35,7 @@ public sealed class GameTrackContext : ITrackContext
     public int Cash => Player.Cash;
     public int Life => Player.Life;
     public IReadOnlyDictionary<InventoryItemType, int> ItemDict => Player.ItemDict;
-    public int UnlimitedLifeLeftSeconds => Player.getUnlimitedLifeLeft();
+    public int UnlimitedLifeLeftSeconds => Player.Lives.getUnlimitedLifeLeft();
     public int GetUnlimitedItemLeftSeconds(InventoryItemType type) => Player.getUnlimitedItemLeftSeconds(type);
 
     /// <summary>Whole seconds left of the double-score bonus saved in the shared record; 0 once it has ended.</summary>

@@ -29,7 +29,7 @@ public static class GameUIHelper
         }
         ctrl.isGaming = false;
         // The same start as the Play button's (its per-level set-up and statistics), without charging a life.
-        if (!ctrl.startPentixByLevelId(level, Records.Get<PlayerData>().getCurrentLife())) return null;
+        if (!ctrl.startPentixByLevelId(level, Records.Get<PlayerData>().Lives.getCurrentLife())) return null;
         ctrl.IsPopupFinish = true;
         return GetGameUI();
     }

@@ -13,9 +13,10 @@ public enum AdLevel
 }
 
 /// <summary>
-/// The player's main record: level, coins, lives and their regeneration, boosters with timed unlimited
-/// boosters, the piggy bank, purchase and rating flags and the player's ids. Mutators save before they
-/// return unless their comment says otherwise. Stars live in the decoration record.
+/// The player's main record: level, coins, lives, boosters with timed unlimited boosters, the piggy bank's
+/// coins, purchase and rating flags and the player's ids. The lives rule is <see cref="Lives"/>, the piggy
+/// bank's <see cref="PiggyBank"/>. Mutators save before they return unless their comment says otherwise.
+/// Stars live in the decoration record.
 /// </summary>
 public class PlayerData : Storage, IPaidCounts
 {
@@ -180,11 +181,9 @@ public class PlayerData : Storage, IPaidCounts
 
     private static DateTime Now => SaveClock.Now;
 
-    private static DateTime Later(DateTime a, DateTime b) => a > b ? a : b;
+    internal static DateTime Later(DateTime a, DateTime b) => a > b ? a : b;
 
     // ---- ids and flags ----
-
-    public bool IsBoughtExceptOnlyRemoveAd() => paidExceptRemoveAd;
 
     /// <summary>The platform's key-chain user id; this build has none.</summary>
     public const string KeyChainUserId = "";
@@ -263,7 +262,7 @@ public class PlayerData : Storage, IPaidCounts
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
-                AddUnlimitedLifeMinutes(num);
+                Lives.AddUnlimitedLifeMinutes(num);
                 break;
             case InventoryItemType.DoubleScore:
                 OtherDataOf().addDoubleScore(num);
@@ -312,14 +311,14 @@ public class PlayerData : Storage, IPaidCounts
         {
             case InventoryItemType.Life:
                 Life = 0;
-                AddLives(count);
+                Lives.AddLives(count);
                 break;
             case InventoryItemType.Cash:
                 Cash = count;
                 break;
             case InventoryItemType.UnlimitedLife:
                 UnlimitedLifeTime = Now;
-                AddUnlimitedLifeMinutes(count / 60);
+                Lives.AddUnlimitedLifeMinutes(count / 60);
                 break;
             default:
                 if (isUnlimitedTimeType(type))
@@ -372,7 +371,7 @@ public class PlayerData : Storage, IPaidCounts
 
     public int getUnlimitedItemLeftSeconds(InventoryItemType itemType) => SecondsUntil(getUnlimitedItemTime(itemType));
 
-    private static int SecondsUntil(DateTime end)
+    internal static int SecondsUntil(DateTime end)
     {
         DateTime now = Now;
         if (end <= now) return 0;
@@ -380,249 +379,15 @@ public class PlayerData : Storage, IPaidCounts
         return s >= int.MaxValue ? int.MaxValue : (int)s;
     }
 
-    // ---- lives ----
+    // ---- lives and the piggy bank: their rules over the fields above ----
 
-    private static bool HasPassTicket() => GameContext.Current.Require<ISavedRecords>().HasPassTicket;
+    [JsonIgnore] private LivesRule? _lives;
 
-    public int getCurrentEnergyMax() => HasPassTicket() ? GameConfig.GoldenPass.LifeMax : GameConfig.EnergyMax;
+    /// <summary>The lives rule: regeneration, charging and forgiving a level's life, unlimited lives.</summary>
+    [JsonIgnore] public LivesRule Lives => _lives ??= new LivesRule(this);
 
-    public int getCurrentRecoverLifeTime() =>
-        HasPassTicket() ? GameConfig.GoldenPass.LifeRecoverTime : GameConfig.LifeRecoverTime;
-
-    private static int Clamp(long value, int min, int max) => (int)Math.Clamp(value, min, Math.Max(min, max));
-
-    /// <summary>
-    /// The regeneration step: every whole interval since <see cref="LostLifeTime"/> gives one life up to the
-    /// cap; the interval clock moves on by whole intervals even at the cap. A clock set back by more than an
-    /// interval restarts the interval at the new time (regeneration does not stall, and nothing is given);
-    /// the clock coming forward again past where it was gives nothing for the span it was set back.
-    /// </summary>
-    public void computeLifeRecover()
-    {
-        int before = Life;
-        int interval = Math.Max(1, getCurrentRecoverLifeTime());
-        DateTime now = Now;
-        bool changed = FollowClock(now, interval);
-        if (now > LostLifeTime)
-        {
-            long s = (long)(now - LostLifeTime).TotalSeconds;
-            long n = s / interval;
-            if (n > 0)
-            {
-                LostLifeTime = LostLifeTime.AddSeconds((double)n * interval);
-                Life = Clamp((long)Life + n, 0, getCurrentEnergyMax());
-                changed = true;
-            }
-        }
-        else if (LostLifeTime != DateTime.MaxValue && LostLifeTime > now.AddSeconds(interval))
-        {
-            // The clock went back by more than an interval: restart the interval at now instead of
-            // stalling regeneration until the clock catches up again. No life is given for it.
-            LostLifeTime = now;
-            changed = true;
-        }
-        if (changed)
-        {
-            // Lives the clock gave back are no grant of a path's.
-            using (GrantWatch.EarnedByClock()) Save();
-        }
-
-        if (Life > before)
-            new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
-    }
-
-    /// <summary>
-    /// Follows the clock between readings. A step back of more than an interval notes how far it went back;
-    /// the first reading that reaches the time seen before the step moves <see cref="LostLifeTime"/> on by
-    /// that span (at most by the step itself), so setting the clock back and then forward again gives no
-    /// more than the time that really passed. True when the saved state changed.
-    /// </summary>
-    private bool FollowClock(DateTime now, int interval)
-    {
-        if (LifeClockSeen == DateTime.MinValue || LostLifeTime == DateTime.MinValue || LostLifeTime == DateTime.MaxValue)
-        {
-            // Nothing is being counted yet: only remember the reading.
-            bool first = LifeClockSeen != now;
-            LifeClockSeen = now;
-            return first;
-        }
-        DateTime seen = LifeClockSeen;
-        if (now == seen) return false;
-        bool save = false;
-        if (now < seen.AddSeconds(-interval))
-        {
-            if (LifeClockBehind == 0) LifeClockHigh = seen;
-            LifeClockBehind = Math.Max(LifeClockBehind, (long)(LifeClockHigh - now).TotalSeconds);
-            save = true;
-        }
-        else if (LifeClockBehind > 0 && now >= LifeClockHigh && now > seen)
-        {
-            double back = Math.Min((now - seen).TotalSeconds, LifeClockBehind);
-            if (LostLifeTime < DateTime.MaxValue.AddSeconds(-back)) LostLifeTime = LostLifeTime.AddSeconds(back);
-            LifeClockBehind = 0;
-            LifeClockHigh = DateTime.MinValue;
-            save = true;
-        }
-        LifeClockSeen = now;
-        // Plain readings are written at most once a minute on their own (any other save carries them too).
-        if (save || Math.Abs((now - _lifeClockSaved).TotalSeconds) >= 60)
-        {
-            _lifeClockSaved = now;
-            return true;
-        }
-        return false;
-    }
-
-    [JsonIgnore] private DateTime _lifeClockSaved = DateTime.MinValue;
-
-    public int getCurrentLife()
-    {
-        computeLifeRecover();
-        return Life;
-    }
-
-    public bool isLifeFull()
-    {
-        computeLifeRecover();
-        return Life >= getCurrentEnergyMax();
-    }
-
-    public bool isNoLifeFull()
-    {
-        computeLifeRecover();
-        return Life < 1;
-    }
-
-    public void addLife(int count, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
-    {
-        if (count > 0) GrantWatch.Granted("lives", "PlayerData.addLife", calledFrom, calledAt);
-        AddLives(count);
-    }
-
-    // The grant methods' own part, noted by the method that called it.
-    private void AddLives(int count)
-    {
-        int cap = getCurrentEnergyMax();
-        computeLifeRecover();
-        Life = Clamp((long)Life + count, 0, cap);
-        Save();
-    }
-
-    public void levelClearGiveBackLife([CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0) =>
-        addLife(1, calledFrom, calledAt);
-
-    public void delLife(int count)
-    {
-        if (isUnlimitedLifeTime()) return;
-        int cap = getCurrentEnergyMax();
-        computeLifeRecover();
-        if (Life >= cap) LostLifeTime = Now;
-        computeLifeRecover();
-        Life -= count;
-        Save();
-    }
-
-    public bool checkLife(LevelKind levelKind)
-    {
-        if (levelKind == LevelKind.None) levelKind = TrackHelper.Context.PlayType;
-        if (levelKind == LevelKind.DC || isUnlimitedLifeTime()) return true;
-        computeLifeRecover();
-        return Life > 0;
-    }
-
-    public bool isUnlimitedLifeTime() => Now < UnlimitedLifeTime;
-
-    public int getUnlimitedLifeLeft() => SecondsUntil(UnlimitedLifeTime);
-
-    public void addUnlimitedLifeTime(int minutes, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
-    {
-        if (minutes > 0) GrantWatch.Granted("unlimited lives", "PlayerData.addUnlimitedLifeTime", calledFrom, calledAt);
-        AddUnlimitedLifeMinutes(minutes);
-    }
-
-    // The grant methods' own part, noted by the method that called it.
-    private void AddUnlimitedLifeMinutes(int minutes)
-    {
-        UnlimitedLifeTime = Later(Now, UnlimitedLifeTime).AddMinutes(minutes);
-        int cap = getCurrentEnergyMax();
-        computeLifeRecover();
-        if (Life < cap) Life = cap;
-        Save();
-    }
-
-    public int getRecoverFullLifeTimeLeft()
-    {
-        computeLifeRecover();
-        int missing = getCurrentEnergyMax() - Life;
-        if (missing <= 0) return 0;
-        DateTime full = LostLifeTime.AddSeconds((double)missing * getCurrentRecoverLifeTime());
-        DateTime now = Now;
-        if (full <= now) return 0;
-        return (int)(full - now).TotalSeconds + 5;
-    }
-
-    /// <summary>A regular level that stakes a life starts: the life is owed until the level ends.</summary>
-    public void gameWillDelLife()
-    {
-        if (isUnlimitedLifeTime()) return;
-        GameLoseLifeTime = Now;
-        Log.Info($"<color=green>PlayerData-->gameWillDelLife</color> {Life}");
-        Save();
-    }
-
-    /// <summary>
-    /// A failed or abandoned level (and every start): charge the owed life, then clear the debt. A life is owed
-    /// from the moment the level started, whatever the clock says now: a clock set back during the level, or a
-    /// loss within the clock's resolution of the start, still costs it.
-    /// </summary>
-    public void gameDelLife()
-    {
-        if (GameLoseLifeTime != DateTime.MaxValue) delLife(1);
-        gameClearDelLife();
-    }
-
-    public void gameClearDelLife()
-    {
-        GameLoseLifeTime = DateTime.MaxValue;
-        Save();
-        Log.Info($"<color=green>PlayerData-->gameClearDelLife</color> {Life}");
-    }
-
-    // ---- piggy bank ----
-
-    private static IPiggyBankRules PiggyBank => GameContext.Current.Require<IPiggyBankRules>();
-
-    public void addBankCash()
-    {
-        bool full = checkBankCashIsFull();
-        IsBankCashFull = full;
-        if (full) return;
-        var piggy = PiggyBank;
-        BankCash = (int)Math.Min((long)BankCash + piggy.GetOnceCash(), piggy.GetMaxCash());
-        Log.Info($"<color=green>PlayerData-->addBankCash</color> {BankCash}");
-        Save();
-    }
-
-    public bool checkBankCashIsFull() => BankCash >= PiggyBank.GetMaxCash();
-
-    public void syncBankCashIsFull() => IsBankCashFull = checkBankCashIsFull();
-
-    public void RecordPiggyBankBuy(int piggyId)
-    {
-        piggyBankBuyRecord[piggyId] = Level;
-        LastBuyPiggyBankTime = Now;
-        IsBankCashFull = false;
-    }
-
-    public void getBankCash(int piggyId, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
-    {
-        GrantWatch.Granted("the piggy bank's coins", "PlayerData.getBankCash", calledFrom, calledAt);
-        Cash = StorageCounts.Add(Cash, BankCash);
-        BankCash = 0;
-        RecordPiggyBankBuy(piggyId);
-        Save();
-        PiggyBank.InitData();
-    }
+    /// <summary>The piggy bank: its coins filling by won levels and paid out on a buy.</summary>
+    [JsonIgnore] public PiggyBankSavings PiggyBank => new(this);
 
     // ---- load hooks and migrations ----
 

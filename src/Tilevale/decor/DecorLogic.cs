@@ -1,19 +1,17 @@
-using System.Diagnostics;
-using EngineLog = Tilevale.Engine.Log;
+using static Tilevale.Decor.DecorLogging;
 
 namespace Tilevale.Decor;
 
 /// <summary>
 /// The decoration rules: stars, the current room and the order in which rooms unlock, furniture groups bought
-/// with stars and styled, room completion and its reward, the decoration guide's predicates, and which room
-/// bundles the silent download pass fetches ahead. Held by the logic registry; reads and writes
-/// <see cref="DecorData"/> through the saved-record registry.
+/// with stars and styled, room completion and its reward. The guide's steps (<see cref="DecorGuide"/>), the
+/// download plan (<see cref="RoomDownloadPlan"/>) and the developer operations (<see cref="DecorDeveloperTools"/>)
+/// are classes of their own over it. Held by the logic registry; reads and writes <see cref="DecorData"/> through
+/// the saved-record registry.
 /// </summary>
 public class DecorLogic : Flow.ILevelClearDecorGuide
 {
-    public const string LogPrefix = "[DECOR] ";
-
-    /// <summary>Stars the player had before the last star was added (the level-clear star flight counts from it).</summary>
+        /// <summary>Stars the player had before the last star was added (the level-clear star flight counts from it).</summary>
     public int lastStar;
 
     /// <summary>The current room's id (a copy of <see cref="DecorData.CurRoomID"/>).</summary>
@@ -30,27 +28,23 @@ public class DecorLogic : Flow.ILevelClearDecorGuide
 
     public int CurRoomID => curRoomID;
 
-    private static DecorData Decor => Records.Get<DecorData>();
+    /// <summary>The decoration guide's steps: when each is due.</summary>
+    public DecorGuide Guide => new(this);
 
-    // ---- Log ----
+    // The guide's steps as the level-clear and main screens ask for them.
+    public bool IsNeedShowLevelClearGuide() => Guide.IsNeedShowLevelClearGuide();
 
-    /// <summary>The decoration log: every line starts with "[DECOR] ". Used by the bundle managers and the room pool too.</summary>
-    public static void DecorLog(string msg) => EngineLog.Debug($"{LogPrefix}{msg}");
+    public bool IsNeedShowMainPageGuide() => Guide.IsNeedShowMainPageGuide();
 
-    /// <summary>A decoration log line at the given level (failures go out as errors); a debug line only in debug builds.</summary>
-    public static void DecorLog(string msg, LogLevel level)
-    {
-        if (level == LogLevel.Debug) EngineLog.Debug($"{LogPrefix}{msg}");
-        else EngineLog.Write(level, LogPrefix + msg);
-    }
+    public void SetLevelClearGuide(bool v) => Guide.SetLevelClearGuide(v);
 
-    /// <summary>Runs <paramref name="action"/> and logs how long it took.</summary>
-    public static void DecorStopWatch(string name, Action? action)
-    {
-        var watch = Stopwatch.StartNew();
-        action?.Invoke();
-        DecorLog(string.Format("<color=purple>call {0} used : {1}ms</color>", name, watch.Elapsed.TotalMilliseconds));
-    }
+    /// <summary>Which room bundles the silent download pass fetches ahead.</summary>
+    public RoomDownloadPlan Downloads => new(this);
+
+    /// <summary>The developer tools' operations on the decoration record.</summary>
+    public DecorDeveloperTools Developer => new(this);
+
+    internal static DecorData Decor => Records.Get<DecorData>();
 
     // ---- Start-up and data ----
 
@@ -97,7 +91,7 @@ public class DecorLogic : Flow.ILevelClearDecorGuide
         curRoomID = Decor.CurRoomID;
     }
 
-    private static T? Table<T>() where T : TableBase
+    internal static T? Table<T>() where T : TableBase
     {
         if (GameTable.tableDic.TryGetValue(typeof(T), out var t)) return (T)t;
         DecorLog("<color=red>DecorLogic</color> table " + typeof(T).Name + " is not loaded", LogLevel.Error);
@@ -105,13 +99,6 @@ public class DecorLogic : Flow.ILevelClearDecorGuide
     }
 
     public void ResetData() => Decor.ResetData();
-
-    /// <summary>Developer tool: the decoration record back to the first room (applies after a restart).</summary>
-    public void ClearData()
-    {
-        ResetData();
-        DecorLog("家装记录清理成功，重启生效！！！");
-    }
 
     public void Log() => Decor.Log();
 
@@ -141,7 +128,7 @@ public class DecorLogic : Flow.ILevelClearDecorGuide
     public RoomElement? GetRoomElement(int id) => Table<RoomTable>()?.GetElement(id);
 
     /// <summary>The row of that id without the table's warning for a missing one.</summary>
-    private static RoomElement? FindRoomRow(int id) =>
+    internal static RoomElement? FindRoomRow(int id) =>
         Table<RoomTable>() is { } t && t.HaveElement(id) ? t.GetElement(id) : null;
 
     public bool IsCurRoom(RoomElement roomElement) => Decor.IsCurRoom(roomElement.Id);
@@ -428,228 +415,9 @@ public class DecorLogic : Flow.ILevelClearDecorGuide
         return false;
     }
 
-    // ---- Guide ----
-
-    private static bool GuideAllowed() =>
-        GameConfig.IsGuide && GameConfig.Decor.IsDecorGuideOpen && Decor.FirstGetStar != DateTime.MinValue;
-
-    /// <summary>The level-clear step of the decoration guide is due; ends by itself once a style was chosen.</summary>
-    public bool IsNeedShowLevelClearGuide()
-    {
-        if (!GuideAllowed()) return false;
-        var decor = Decor;
-        if (decor.LevClearGuide) return false;
-        if (!decor.HasAtLeastOneColor()) return true;
-        decor.SetLevelClearGuide(true);
-        return false;
-    }
-
-    /// <summary>The main-screen step of the decoration guide is due; an old player skips the level-clear step.</summary>
-    public bool IsNeedShowMainPageGuide()
-    {
-        if (!GuideAllowed()) return false;
-        var decor = Decor;
-        if (decor.MainPageGuide) return false;
-        if (!IsOldPlayer() && !decor.LevClearGuide) return false;
-        if (!decor.HasAtLeastOneColor()) return true;
-        decor.SetMainPageGudie(true);
-        return false;
-    }
-
-    public void SetLevelClearGuide(bool v) => Decor.SetLevelClearGuide(v);
-
     /// <summary>Opens the guide with its hole on <paramref name="target"/>, <paramref name="text"/> beside it.</summary>
     public void ShowGuide(Node target, string text, Vector2 offset, float radius)
     {
         if (UIHelp.Open(UIName.DecorGuideUI) is DecorGuideUI guide) guide.ShowCircle(target, text, offset, radius);
-    }
-
-    public void SetMainPageGudie(bool v) => Decor.SetMainPageGudie(v);
-
-    // ---- Download planning ----
-
-    private bool IsRoomBundleLocal(RoomElement row) => RoomBundleManager.Instance?.IsLocalHasRoomBundle(row.RoomName) ?? false;
-
-    private static Task NextFrame() => EngineLoop.Current != null ? Waits.NextFrame() : Task.CompletedTask;
-
-    /// <summary>
-    /// The rooms whose bundles the silent pass should fetch, in order: the current room when missing, the next
-    /// rooms the player's stars reach, one room beyond, then older unlocked rooms that are missing. Waits a
-    /// frame after each room it adds while planning ahead; changes nothing.
-    /// </summary>
-    public async Task<List<int>> GetNeedDownloadRooms()
-    {
-        var result = new List<int>();
-        var planned = new List<int>();
-        int stars = Decor.Star;
-        int cur = Decor.CurRoomID;
-        int need = CalculateRoomExpense(cur);
-        DecorLog(string.Format("<color=green>当前房间(id={0})解锁还需要{1}颗星</color>", cur, need));
-        var curRow = FindRoomRow(cur);
-        if (curRow != null && !IsRoomBundleLocal(curRow)) result.Add(cur);
-        stars -= need;
-        int max = GetMaxRoomCount();
-        while (stars >= 1 && GetUnlockedRoomsCount() + planned.Count < max)
-        {
-            int id = FindNextRoomID(planned);
-            if (id == 0) break;
-            int cost = CalculateRoomExpense(id);
-            DecorLog(string.Format("<color=green>下一房间(id={0})解锁共需要{1}颗星</color>", id, cost));
-            stars -= cost;
-            planned.Add(id);
-            var row = FindRoomRow(id);
-            if (row != null && !IsRoomBundleLocal(row))
-            {
-                result.Add(id);
-                await NextFrame();
-            }
-            else DecorLog(string.Format("<color=green>房间(id={0})资源本地已存在</color>", id));
-        }
-
-        int beyond = FindNextRoomID(planned);
-        if (beyond != 0)
-        {
-            var row = FindRoomRow(beyond);
-            if (row != null && !IsRoomBundleLocal(row))
-            {
-                result.Add(beyond);
-                DecorLog(string.Format("<color=green>再下一房间(id={0})</color>", beyond));
-            }
-        }
-        else DecorLog("<color=green>已经没有再下一房间</color>");
-
-        var rooms = Decor.UnlockedRooms;
-        cur = Decor.CurRoomID;
-        if (rooms != null)
-            for (int i = rooms.IndexOf(cur); i >= 0; i--)
-            {
-                int id = rooms[i];
-                if (id == cur || result.Contains(id)) continue;
-                var row = FindRoomRow(id);
-                if (row == null || IsRoomBundleLocal(row)) continue;
-                result.Add(id);
-                DecorLog(string.Format("<color=green>旧房间(id={0})需要下载</color>", id));
-            }
-        return result;
-    }
-
-    // ---- Developer operations ----
-
-    /// <summary>Developer jump: makes the n-th room of the unlock order current (only forward).</summary>
-    public void UnlockToRoomIDX(int roomidx)
-    {
-        int k = GetUnlockedRoomsCount();
-        if (k >= roomidx) return;
-        var planned = new List<int>();
-        while (true)
-        {
-            int id = FindNextRoomID(planned);
-            if (id == 0) return;
-            planned.Add(id);
-            k++;
-            if (k >= roomidx)
-            {
-                UnlockToRoomID(id);
-                return;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Developer jump to a room not yet unlocked: every room before it in the unlock order (and the current
-    /// one) ends fully styled at random (the room list's copies follow), the target becomes current and
-    /// untouched, and the room scene shows it.
-    /// </summary>
-    public void UnlockToRoomID(int newid)
-    {
-        if (FindRoomRow(newid) == null) return;
-        var decor = Decor;
-        if (decor.IsRoomUnlocked(newid)) return;
-        var path = new List<int>();
-        int a = FindNextRoomID(null);
-        if (a == 0) return;
-        path.Add(a);
-        while (a != newid)
-        {
-            a = FindNextRoomID(path);
-            if (a == 0) return; // the target is excluded by an unlocked room's Mutex: it can never be reached
-            if (a != newid) path.Add(a);
-        }
-        if (path[^1] == newid) path.RemoveAt(path.Count - 1);
-
-        int r = decor.CurRoomID;
-        for (int i = 0; ; i++)
-        {
-            FillAllFurnitures(r);
-            if (FindRoomRow(r) is { } filled) RoomPage.Instance?.ReInitRoom(filled);
-            if (i == path.Count) break;
-            r = path[i];
-            decor.UnlockedRooms?.Remove(r);
-            decor.RoomDic?.Remove(r);
-            decor.UnlockedRewards?.Remove(r);
-            decor.UnlockRoom(r);
-            curRoomID = decor.CurRoomID;
-        }
-        decor.UnlockRoom(newid);
-        curRoomID = decor.CurRoomID;
-        decor.SetRoomFurnitureStr(curRoomID, "");
-        decor.Save();
-        RoomManager.Instance?.LoadRoom(curRoomID);
-    }
-
-    /// <summary>Buys every group of the room that has no pair yet and gives each a random style 1 to 4; no stars, no reward.</summary>
-    public void FillAllFurnitures(int roomid)
-    {
-        var row = FindRoomRow(roomid);
-        if (row == null) return;
-        var decor = Decor;
-        int g = CalculateFurnitureGroupCount(row);
-        for (int order = 1; order <= g; order++)
-        {
-            if (!decor.IsFurnitureUnlocked(roomid, order)) decor.UnlockFurniture(roomid, order);
-            int s = EngineLoop.Current?.Random.Range(1, 5) ?? 1;
-            decor.SetFurColor(roomid, order, s);
-        }
-    }
-
-    /// <summary>Developer log of the order in which each room's groups were styled, also as table positions.</summary>
-    public void LogOrder()
-    {
-        var dic = Decor.RoomDic;
-        if (dic == null) return;
-        foreach (var (room, str) in dic)
-        {
-            DecorLog(string.Format("<color=green>Room:{0} Furnitures:{1}</color>", room, str));
-            var row = FindRoomRow(room);
-            if (row == null) continue;
-            var rows = GetFurnitures(row);
-            if (rows.Count == 0) continue;
-            int minId = rows.Min(f => f.Id), maxId = rows.Max(f => f.Id);
-
-            var orders = new List<string>();
-            for (int i = 0; i + 1 < str.Length; i += 2) orders.Add(DecorData.Parse(str[i]).ToString());
-            DecorLog(string.Format("<color=green>{0}</color>", "房间" + room + "装修顺序:" + string.Join(",", orders)));
-
-            var position = new Dictionary<int, int>();
-            int counter = 0;
-            for (int i = 0; i + 1 < str.Length; i += 2)
-            {
-                int order = DecorData.Parse(str[i]);
-                var f = rows.FirstOrDefault(x => x.Order == order);
-                if (f == null) continue;
-                position[f.Id - minId] = ++counter;
-                if (f.Group > 0)
-                    foreach (var other in rows)
-                        if (other != f && other.Group == f.Group) position[other.Id - minId] = ++counter;
-            }
-            if (position.Count < rows.Count)
-            {
-                DecorLog(string.Format("<color=yellow>房间{0}装修顺序转换至表格排序: 未装修完无法确定顺序</color>", room));
-                continue;
-            }
-            var cells = new List<string>();
-            for (int i = minId; i <= maxId; i++) cells.Add(position.TryGetValue(i - minId, out int p) ? p.ToString() : "");
-            DecorLog(string.Format("<color=green>{0}</color>", "房间" + room + "装修顺序转换至表格排序:" + string.Join(",", cells)));
-        }
     }
 }

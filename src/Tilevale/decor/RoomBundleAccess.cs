@@ -23,7 +23,7 @@ public static class RoomBundleAccess
     public static string? FolderOverride { get => Run.folderOverride; set => Run.folderOverride = value; }
 
     /// <summary>The decoration log line ("[DECOR] " in front).</summary>
-    internal static void DecorLog(string msg) => DecorLogic.DecorLog(msg);
+    internal static void DecorLog(string msg) => DecorLogging.DecorLog(msg);
 
     /// <summary>The scene's room bundle manager when it is alive and set up.</summary>
     private static RoomBundleManager? Manager =>

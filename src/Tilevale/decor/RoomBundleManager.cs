@@ -34,7 +34,7 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
     /// <summary>Room asset names are looked up in lower case.</summary>
     protected override string SyncAssetName(string assetName) => assetName.ToLowerInvariant();
 
-    protected override async Task<List<int>?> GetNeedDownloadIds() => await Logics.Get<DecorLogic>().GetNeedDownloadRooms();
+    protected override async Task<List<int>?> GetNeedDownloadIds() => await Logics.Get<DecorLogic>().Downloads.GetNeedDownloadRooms();
 
     protected override string? PassBundleName(int id, out object? row)
     {
@@ -56,5 +56,5 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
         if (!IsInUse(name)) UnloadBundle(name);
     }
 
-    protected override void PassLog(string msg, LogLevel level) => DecorLogic.DecorLog(msg, level);
+    protected override void PassLog(string msg, LogLevel level) => DecorLogging.DecorLog(msg, level);
 }

@@ -56,7 +56,7 @@ public static class RoomPhotoManager
         if (run.refusedId != id)
         {
             run.refusedId = id;
-            DecorLogic.DecorLog("<color=red>RoomPhotoManager-->RootPath</color> the player id is not a plain name; photos go to " + name, LogLevel.Error);
+            DecorLogging.DecorLog("<color=red>RoomPhotoManager-->RootPath</color> the player id is not a plain name; photos go to " + name, LogLevel.Error);
         }
         return name;
     }
@@ -106,7 +106,7 @@ public static class RoomPhotoManager
             run.roomTextrues[id] = photo.Texture;
             run.Sprites.Remove(id);
             if (photo.Key != null) run.keys[id] = photo.Key;
-            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+            DecorLogging.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
         }
     }
 
@@ -151,7 +151,7 @@ public static class RoomPhotoManager
     }
 
     private static void LogUnreadable(string path, string? error) =>
-        DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, error, 0), LogLevel.Error);
+        DecorLogging.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, error, 0), LogLevel.Error);
 
     /// <summary>
     /// The key of what a photo of the room shows: the room's row and its furniture rows, the groups bought and their
@@ -194,7 +194,7 @@ public static class RoomPhotoManager
         }
         catch (Exception e)
         {
-            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+            DecorLogging.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
             return null;
         }
     }
@@ -213,7 +213,7 @@ public static class RoomPhotoManager
         }
         catch (Exception e)
         {
-            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+            DecorLogging.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
             return Task.FromResult<PixelImage?>(null);
         }
     }
@@ -287,11 +287,11 @@ public static class RoomPhotoManager
             var loop = EngineLoop.Current ?? throw new InvalidOperationException("no engine loop");
             var shot = Engine.Rendering.Capture.Screen(loop, (int)loop.ScreenSize.X, (int)loop.ScreenSize.Y);
             SavePng(shot, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            DecorLogic.DecorLog("截图完成！");
+            DecorLogging.DecorLog("截图完成！");
         }
         catch (Exception e)
         {
-            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+            DecorLogging.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
         }
     }
 
@@ -308,7 +308,7 @@ public static class RoomPhotoManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DecorLogic.DecorLog("<color=red>RoomPhotoManager-->ClearLocalPics</color> " + e.Message, LogLevel.Error);
+            DecorLogging.DecorLog("<color=red>RoomPhotoManager-->ClearLocalPics</color> " + e.Message, LogLevel.Error);
         }
     }
 }

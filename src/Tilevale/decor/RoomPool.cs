@@ -48,10 +48,10 @@ public class RoomPool : Component
     public async Task PreLoadRooms()
     {
         isLoading = true;
-        DecorLogic.DecorLog("<color=green>preload rooms is start!</color>");
+        DecorLogging.DecorLog("<color=green>preload rooms is start!</color>");
         await Waits.NextFrame();
         await LoadPool();
-        DecorLogic.DecorLog("<color=green>preload rooms is done!</color>");
+        DecorLogging.DecorLog("<color=green>preload rooms is done!</color>");
         isLoading = false;
     }
 
@@ -84,7 +84,7 @@ public class RoomPool : Component
     {
         if (!RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName))
         {
-            DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+            DecorLogging.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
             return null;
         }
         if (roomDic.TryGetValue(row.RoomName, out var held) && !held.Alive) roomDic.Remove(row.RoomName);
@@ -108,7 +108,7 @@ public class RoomPool : Component
     public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)
     {
         if (RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName)) return await InstantiateRoom(row, parent);
-        DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+        DecorLogging.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
         return null;
     }
 

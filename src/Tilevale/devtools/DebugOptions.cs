@@ -280,7 +280,7 @@ public sealed class DebugOptions
         return type switch
         {
             InventoryItemType.Life => p.Life,
-            InventoryItemType.UnlimitedLife => p.getUnlimitedLifeLeft(),
+            InventoryItemType.UnlimitedLife => p.Lives.getUnlimitedLifeLeft(),
             InventoryItemType.Cash => p.Cash,
             InventoryItemType.RemoveAd => p.IsRemoveAd ? 1 : 0,
             _ when PlayerData.isUnlimitedTimeType(type) => p.getUnlimitedItemLeftSeconds(type),
@@ -323,7 +323,7 @@ public sealed class DebugOptions
         {
             var decor = Records.Get<DecorData>();
             decor.UnlockedRooms ??= new List<int>();
-            if (value != decor.UnlockedRooms.Count) Logics.Get<DecorLogic>().UnlockToRoomIDX(value);
+            if (value != decor.UnlockedRooms.Count) Logics.Get<DecorLogic>().Developer.UnlockToRoomIDX(value);
             decor.Save();
         }
     }

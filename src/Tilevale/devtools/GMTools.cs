@@ -158,7 +158,7 @@ public sealed class GMTools : Component
         UIHelp.UpdateLogicStarToDisplay();
         if (Whole(removeAd, out int r)) Records.Get<PlayerData>().IsRemoveAd = r > 0;
         _ = FinishLevel();
-        if (Whole(roomidx, out int rooms) && rooms != (Records.Get<DecorData>().UnlockedRooms?.Count ?? 0)) Logics.Get<DecorLogic>().UnlockToRoomIDX(rooms);
+        if (Whole(roomidx, out int rooms) && rooms != (Records.Get<DecorData>().UnlockedRooms?.Count ?? 0)) Logics.Get<DecorLogic>().Developer.UnlockToRoomIDX(rooms);
         Records.Get<PlayerData>().Save();
         Records.Get<DecorData>().Save();
         if (Whole(activityScoreMulti, out int m)) GameCtrl.Instance.activityScoreMulti = m;
@@ -268,8 +268,8 @@ public sealed class GMTools : Component
         GuiButton(page, "IconDefaultBtn", "IconDefault", new RectangleF(0, y, half - 5, ButtonHeight), () => SetAppIcon(""));
         GuiButton(page, "IconAIcon1Btn", "IconAIcon1", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => SetAppIcon("AIcon1"));
         y += ButtonHeight + 50;
-        GuiButton(page, "ClearDecorBtn", "清除家装记录(重启生效)", new RectangleF(0, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().ClearData());
-        GuiButton(page, "LogDecorBtn", "打印家装记录", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().LogOrder());
+        GuiButton(page, "ClearDecorBtn", "清除家装记录(重启生效)", new RectangleF(0, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().Developer.ClearData());
+        GuiButton(page, "LogDecorBtn", "打印家装记录", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().Developer.LogOrder());
     }
 
     /// <summary>The desktop has no alternate home-screen icons: the choice is remembered and logged.</summary>

@@ -69,7 +69,7 @@ public sealed class LevelClearSampleLauncher : PlayedLevelLauncher
         SampleStart.LeaveLevel();
         var player = Records.Get<PlayerData>();
         player.Level = level;
-        if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+        if (!player.Lives.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.Lives.addLife(player.Lives.getCurrentEnergyMax());
         if (sample == LevelClearSamples.DecorGuide)
         {
             CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));

@@ -56,7 +56,7 @@ public sealed class StreakSampleLauncher : Component
                 var player = Records.Get<PlayerData>();
                 player.Level = 60;
                 Records.Get<CardData>().hasPop = true;
-                if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+                if (!player.Lives.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.Lives.addLife(player.Lives.getCurrentEnergyMax());
                 StreakSamples.EnsureTables();
                 Logics.Get<GoldenLogic>().initRewardGroupData();
                 Logics.Get<GActivityManagerLogic>().InitActivityInfo();

@@ -207,7 +207,7 @@ public sealed class LastChanceItemWidget : Component
     private bool Applies(LastChanceEnsureType t)
     {
         var ctrl = GameCtrl.Instance;
-        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().isUnlimitedLifeTime();
+        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().Lives.isUnlimitedLifeTime();
         bool dc = ctrl.isInDC();
         switch (t)
         {

@@ -16,8 +16,8 @@ public static class FlowScreens
     /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
     public static string LifeText(PlayerData player)
     {
-        if (!player.isUnlimitedLifeTime()) return player.getCurrentLife().ToString(CultureInfo.InvariantCulture);
-        var left = TimeSpan.FromSeconds(player.getUnlimitedLifeLeft());
+        if (!player.Lives.isUnlimitedLifeTime()) return player.Lives.getCurrentLife().ToString(CultureInfo.InvariantCulture);
+        var left = TimeSpan.FromSeconds(player.Lives.getUnlimitedLifeLeft());
         return "∞ " + (left.TotalHours >= 1 ? $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}" : $"{left.Minutes}:{left.Seconds:00}");
     }
 }

@@ -64,8 +64,8 @@ public partial class GameCtrl
         var hooks = LevelFlowHooks.Current;
         var kind = GameUtils.PlayType;
         var succ = new LevelSuccTrackEvent();
-        player.gameClearDelLife();
-        succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        player.Lives.gameClearDelLife();
+        succ.FinishEnergy = player.Lives.isUnlimitedLifeTime() ? -1 : player.Lives.getCurrentLife();
         hooks.Tell(l => l.Won(kind));
         if (kind == LevelKind.DC)
         {
@@ -132,7 +132,7 @@ public partial class GameCtrl
     {
         try
         {
-            int life = Player.getCurrentLife();
+            int life = Player.Lives.getCurrentLife();
             if (!checkDelPlayLife(1)) return;
             CurrentBoard()?.Clear();
             isGaming = false;
@@ -153,7 +153,7 @@ public partial class GameCtrl
     {
         try
         {
-            int life = Player.getCurrentLife();
+            int life = Player.Lives.getCurrentLife();
             if (!checkDelPlayLife(1)) return;
             Log.Info($"<color=green>GameCtrl-->nextLevel</color> {GameUtils.PlayType}");
             if (GameUtils.PlayType == LevelKind.Regular)
@@ -198,7 +198,7 @@ public partial class GameCtrl
     public void TriggerGameQuit()
     {
         if (!isTriggerStart) return;
-        var e = new LevelQuitTrackEvent { FinishEnergy = Player.isUnlimitedLifeTime() ? -1 : Player.getCurrentLife() };
+        var e = new LevelQuitTrackEvent { FinishEnergy = Player.Lives.isUnlimitedLifeTime() ? -1 : Player.Lives.getCurrentLife() };
         FillDC(e);
         e.Trigger();
         TrackHelper.QuitLevel();
@@ -220,10 +220,10 @@ public partial class GameCtrl
     {
         isLost = true;
         var player = Player;
-        player.gameDelLife();
-        if (player.Life < player.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();
+        player.Lives.gameDelLife();
+        if (player.Life < player.Lives.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();
         LevelTrackEvent e = timeout ? new LevelFailTimeoutTrackEvent() : new LevelFailOutOfCellTrackEvent();
-        e.FinishEnergy = isUnlimitedLife || player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        e.FinishEnergy = isUnlimitedLife || player.Lives.isUnlimitedLifeTime() ? -1 : player.Lives.getCurrentLife();
         FillDC(e);
         e.Trigger();
     }
@@ -248,7 +248,7 @@ public partial class GameCtrl
     /// available then and otherwise leaves the level for the home screen.</summary>
     public void RestartOrLives()
     {
-        if (Player.checkLife(LevelKind.None))
+        if (Player.Lives.checkLife(LevelKind.None))
         {
             _ = restartGame();
             return;
@@ -257,7 +257,7 @@ public partial class GameCtrl
         {
             life.closeAction = () =>
             {
-                if (Player.checkLife(LevelKind.None))
+                if (Player.Lives.checkLife(LevelKind.None))
                 {
                     _ = restartGame();
                 }

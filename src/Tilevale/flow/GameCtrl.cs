@@ -96,7 +96,7 @@ public partial class GameCtrl
     {
         try
         {
-            int life = Player.getCurrentLife();
+            int life = Player.Lives.getCurrentLife();
             if (!checkDelPlayLife(LevelKind.Regular)) return;
             startPentixByLevelId(Player.Level, life);
             IsPopupFinish = true;
@@ -125,7 +125,7 @@ public partial class GameCtrl
         {
             // Nothing can be played: the session does not start, and the owed life is let go.
             isGaming = false;
-            Player.gameClearDelLife();
+            Player.Lives.gameClearDelLife();
             Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
             LevelFlowHooks.Current.Tell(l => l.RegularStartRefused());
             ReturnHomeAfterRefusedStart();
@@ -167,7 +167,7 @@ public partial class GameCtrl
         Logics.Get<HintLogic>().initGameParams();
         var kind = GameUtils.PlayType;
         LevelFlowHooks.Current.Tell(l => l.LevelSetUp(kind));
-        isUnlimitedLife = Player.isUnlimitedLifeTime();
+        isUnlimitedLife = Player.Lives.isUnlimitedLifeTime();
         activityScoreMulti = Records.Get<OtherData>().isDoubleScore() ? 2 : 1;
     }
 
@@ -194,7 +194,7 @@ public partial class GameCtrl
             Log.Info($"<color=green>DCClearUI-->startDCPuzzle</color> {won}");
             if (won < 1)
             {
-                startDCPentixByDate(date, Player.getCurrentLife());
+                startDCPentixByDate(date, Player.Lives.getCurrentLife());
                 IsPopupFinish = true;
             }
             else
@@ -316,13 +316,13 @@ public partial class GameCtrl
     {
         if (kind == LevelKind.DC) return true;
         var player = Player;
-        if (!player.checkLife(LevelKind.Regular)) return false;
-        player.gameWillDelLife();
+        if (!player.Lives.checkLife(LevelKind.Regular)) return false;
+        player.Lives.gameWillDelLife();
         return true;
     }
 
     /// <summary>The coin refill costs the cap times the price of a life, whatever the count.</summary>
-    public int getExchangeFullLifePrice() => Player.getCurrentEnergyMax() * GameConfig.ExchangePerLifeCash;
+    public int getExchangeFullLifePrice() => Player.Lives.getCurrentEnergyMax() * GameConfig.ExchangePerLifeCash;
 
     public bool checkCanExchangeFullLife() => Player.Cash >= getExchangeFullLifePrice();
 
@@ -336,7 +336,7 @@ public partial class GameCtrl
         bool paid = SaveBatch.Run(() =>
         {
             if (!player.delCash(price)) return false;
-            player.addLife(player.getCurrentEnergyMax());
+            player.Lives.addLife(player.Lives.getCurrentEnergyMax());
             return true;
         });
         if (!paid) return;
@@ -349,7 +349,7 @@ public partial class GameCtrl
     /// <summary>One life after a rewarded video.</summary>
     public void rvAddLife()
     {
-        Player.addLife(1);
+        Player.Lives.addLife(1);
         var e = new LifeTrackEvent { From = "rv", Count = 1, LType = "rewardedAd", LParam = "life" };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, 1));
         e.Trigger();

@@ -134,7 +134,7 @@ internal sealed class LevelClearButtons
                 _ui.OpenBox = false;
                 await LevelClearUI.PlayGetCashAni(_ui.RewardCoin, GameCtrl.Instance.chapterBoxCash, forceTotal: true);
             }
-            if (!LevelClearUI.Player.checkLife(LevelKind.None))
+            if (!LevelClearUI.Player.Lives.checkLife(LevelKind.None))
             {
                 LifeUI.Show(() => UIHelp.Open(UIName.LevelClearUI));
                 return;

@@ -235,7 +235,7 @@ public sealed class LevelRetryUI : BaseUI
     public void initView()
     {
         var ctrl = GameCtrl.Instance;
-        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().isUnlimitedLifeTime();
+        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().Lives.isUnlimitedLifeTime();
         if (levelText != null) levelText.Text = GameUI.TitleText(GameUtils.PlayType, ctrl.matchLevelData, ctrl.DCDate);
         if (ctrl.isInDC())
         {
@@ -258,7 +258,7 @@ public sealed class LevelRetryUI : BaseUI
         var retry = retryGame;
         var leave = notTryToQuit;
         _ = Close();
-        if (Records.Get<PlayerData>().checkLife(LevelKind.None))
+        if (Records.Get<PlayerData>().Lives.checkLife(LevelKind.None))
         {
             retry?.Invoke();
             return;

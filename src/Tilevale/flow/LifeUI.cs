@@ -78,8 +78,8 @@ public sealed class LifeUI : BaseUI
         var player = Player;
         var ctrl = GameCtrl.Instance;
         rvNode?.SetActive(Play.Ads.checkRVAdLevel(from));
-        int count = player.getCurrentLife();
-        int cap = player.getCurrentEnergyMax();
+        int count = player.Lives.getCurrentLife();
+        int cap = player.Lives.getCurrentEnergyMax();
         if (exchangeLifeText != null) exchangeLifeText.Text = "+" + cap.ToString(CultureInfo.InvariantCulture);
         if (exchangePriceText != null) exchangePriceText.Text = ctrl.getExchangeFullLifePrice().ToString(CultureInfo.InvariantCulture);
         if (titleText != null) titleText.Text = count < 1 ? noLifeDesc : moreLifeDesc;
@@ -90,9 +90,9 @@ public sealed class LifeUI : BaseUI
     private bool ShowCount()
     {
         var player = Player;
-        int count = player.getCurrentLife();
+        int count = player.Lives.getCurrentLife();
         if (countText != null) countText.Text = count.ToString(CultureInfo.InvariantCulture);
-        bool full = count >= player.getCurrentEnergyMax();
+        bool full = count >= player.Lives.getCurrentEnergyMax();
         if (countDownText != null)
             countDownText.Text = full ? UITheme.Term("Code/FULL", "FULL") : Logics.Get<TimerLogic>().formatCountdown(Logics.Get<TimerLogic>().getRecoverLifeTime());
         return full;

@@ -40,9 +40,9 @@ public sealed class LifeWidget : Component
     {
         var player = Records.Get<PlayerData>();
         var timers = Logics.Get<TimerLogic>();
-        bool unlimited = player.isUnlimitedLifeTime();
-        int count = player.getCurrentLife();
-        int cap = player.getCurrentEnergyMax();
+        bool unlimited = player.Lives.isUnlimitedLifeTime();
+        int count = player.Lives.getCurrentLife();
+        int cap = player.Lives.getCurrentEnergyMax();
         if (unlimited)
         {
             if (icon != null && unlimitedLifeIcon != null) icon.Sprite = unlimitedLifeIcon;
@@ -62,7 +62,7 @@ public sealed class LifeWidget : Component
     public void OnAdd()
     {
         var player = Records.Get<PlayerData>();
-        if (player.getCurrentLife() >= player.getCurrentEnergyMax()) return;
+        if (player.Lives.getCurrentLife() >= player.Lives.getCurrentEnergyMax()) return;
         LifeUI.Show(null);
     }
 }

@@ -161,7 +161,7 @@ public class MainPage : Component
         {
             var room = Room;
             if (!canClick || room?.HasParticleOrAnimPlaying() == true) return;
-            if (!Records.Get<PlayerData>().checkLife(LevelKind.Regular))
+            if (!Records.Get<PlayerData>().Lives.checkLife(LevelKind.Regular))
             {
                 LifeUI.Show(null);
                 return;

@@ -39,7 +39,7 @@ public sealed class OutOfSpaceUI : BaseUI
         RvBtn?.Node.SetActive(offered);
         GiveUpBtn?.Node.SetActive(offered);
         GiveUpBtnBottom?.Node.SetActive(!offered);
-        lifeNode?.SetActive(!(ctrl.isUnlimitedLife || player.isUnlimitedLifeTime() || ctrl.isInDC()));
+        lifeNode?.SetActive(!(ctrl.isUnlimitedLife || player.Lives.isUnlimitedLifeTime() || ctrl.isInDC()));
         BottomPagesView.initIndex = 0;
         if (bottomPages != null)
         {

@@ -26,9 +26,9 @@ public static class ResultScreens
     {
         var player = Records.Get<PlayerData>();
         var (life, lost) = (player.Life, player.LostLifeTime);
-        if (player.getCurrentLife() >= player.getCurrentEnergyMax())
+        if (player.Lives.getCurrentLife() >= player.Lives.getCurrentEnergyMax())
         {
-            player.Life = player.getCurrentEnergyMax() - 1;
+            player.Life = player.Lives.getCurrentEnergyMax() - 1;
             player.LostLifeTime = Data.SaveClock.Now;
         }
         LifeUI.Show(() => (player.Life, player.LostLifeTime) = (life, lost));

@@ -34,7 +34,7 @@ public sealed class ResultSampleLauncher : PlayedLevelLauncher
         player.Level = level;
         // The sample shows what giving up costs: the first start's unlimited lives are let go.
         if (screen == UIName.OutOfSpaceUI) player.UnlimitedLifeTime = DateTime.MinValue;
-        if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+        if (!player.Lives.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.Lives.addLife(player.Lives.getCurrentEnergyMax());
         player.Save();
     }
 

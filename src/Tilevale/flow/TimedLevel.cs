@@ -260,7 +260,7 @@ public sealed class OutOfTimeUI : BaseUI
                 {
                     ctrl.Quit(false);
                     // The life the level held is let go, not left owed for the next start-up to charge.
-                    Records.Get<PlayerData>().gameClearDelLife();
+                    Records.Get<PlayerData>().Lives.gameClearDelLife();
                     UIHelp.Open(UIName.MainUI);
                     fail.quitGame = null;
                 },

@@ -22,10 +22,10 @@ public class TimerLogic
     public int getUnlimitedLifeTime()
     {
         var player = Player;
-        int left = player.getUnlimitedLifeLeft();
-        if (left > 0 && player.getCurrentLife() < player.getCurrentEnergyMax())
+        int left = player.Lives.getUnlimitedLifeLeft();
+        if (left > 0 && player.Lives.getCurrentLife() < player.Lives.getCurrentEnergyMax())
         {
-            player.Life = player.getCurrentEnergyMax();
+            player.Life = player.Lives.getCurrentEnergyMax();
             player.Save();
         }
         return left;
@@ -35,8 +35,8 @@ public class TimerLogic
     public int getRecoverLifeTime()
     {
         var player = Player;
-        player.computeLifeRecover();
-        var next = player.LostLifeTime.AddSeconds(player.getCurrentRecoverLifeTime());
+        player.Lives.computeLifeRecover();
+        var next = player.LostLifeTime.AddSeconds(player.Lives.getCurrentRecoverLifeTime());
         var now = SaveClock.Now;
         return next <= now ? 0 : (int)(next - now).TotalSeconds;
     }

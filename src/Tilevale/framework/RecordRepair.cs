@@ -49,21 +49,16 @@ public sealed class RecordRepair
     internal void Moved(string member, string from, string to) => Note(member, from + " is out of range, set to " + to);
 
     /// <summary>Puts <paramref name="value"/> into <paramref name="min"/>..<paramref name="max"/>; true when it moved.</summary>
-    public bool Clamp(string member, ref int value, int min, int max = int.MaxValue)
-    {
-        int bounded = Math.Clamp(value, min, Math.Max(min, max));
-        if (bounded == value) return false;
-        Moved(member, value.ToString(CultureInfo.InvariantCulture), bounded.ToString(CultureInfo.InvariantCulture));
-        value = bounded;
-        return true;
-    }
+    public bool Clamp(string member, ref int value, int min, int max = int.MaxValue) => Bound(member, ref value, min, max);
 
     /// <summary>As <see cref="Clamp(string, ref int, int, int)"/> for a 64-bit count.</summary>
-    public bool Clamp(string member, ref long value, long min, long max = long.MaxValue)
+    public bool Clamp(string member, ref long value, long min, long max = long.MaxValue) => Bound(member, ref value, min, max);
+
+    private bool Bound<T>(string member, ref T value, T min, T max) where T : struct, System.Numerics.INumber<T>
     {
-        long bounded = Math.Clamp(value, min, Math.Max(min, max));
+        T bounded = T.Clamp(value, min, T.Max(min, max));
         if (bounded == value) return false;
-        Moved(member, value.ToString(CultureInfo.InvariantCulture), bounded.ToString(CultureInfo.InvariantCulture));
+        Moved(member, value.ToString(null, CultureInfo.InvariantCulture), bounded.ToString(null, CultureInfo.InvariantCulture));
         value = bounded;
         return true;
     }

@@ -109,11 +109,6 @@ public partial class PKGameCtrl
         operatePlayer.Resume();
     }
 
-    public void PauseOperatePlayer()
-    {
-        if (operatePlayer is { IsRunning: true }) operatePlayer.Pause();
-    }
-
     private void SetAnimSpeed(float speed)
     {
         var anim = gameUI?.GetAnimator;

@@ -132,10 +132,6 @@ public partial class PKGameCtrl
         return Math.Clamp((float)(end - gameStartTime).TotalSeconds, 0, GetDuration());
     }
 
-    public int GetBoardNum() => 0;
-    public int GetLeftBoardNum() => 0;
-    public void resetOutlineHint() { }
-
     public void LogSomeVal() =>
         Log.Info($"<color=green>PKGameCtrl-->LogSomeVal</color> {LevelID} {state} {(GameRecordInfo == null ? "no record" : OfflinePKRecordReader.ToJson(GameRecordInfo))}");
 
@@ -193,8 +189,6 @@ public partial class PKGameCtrl
     public void initOperatePlayer(PKOperateQueue? queue, int pIndex) =>
         operatePlayer = queue == null ? null : new PKOperatePlayer(queue, pIndex);
 
-    public void setLevelData() => curLevelData = PKLevelReader.ReadLevel(GameRecordInfo?.levelId ?? OfflinePKRecordReader.LevelText(LevelID));
-
     public void ResetGameParams()
     {
         state = GameState.None;
@@ -209,9 +203,6 @@ public partial class PKGameCtrl
         Log.Info($"<color=green>PKGameCtrl-->updateState</color> {state} -> {s}");
         state = s;
     }
-
-    public void GamePreparing() => updateState(GameState.Preparing);
-    public void GameGo() => updateState(GameState.Go);
 
     /// <summary>The opening animation has ended: the countdown, the replay and the recording start.</summary>
     public void Start2Play()

@@ -386,7 +386,7 @@ public class DailyPage : BaseUI
     /// <summary>A life for a level of <paramref name="kind"/>; without one, <paramref name="noLife"/> opens the lives window.</summary>
     protected static bool HasLife(LevelKind kind, Action noLife)
     {
-        if (Records.Get<PlayerData>().checkLife(kind)) return true;
+        if (Records.Get<PlayerData>().Lives.checkLife(kind)) return true;
         noLife();
         return false;
     }

@@ -281,8 +281,8 @@ public class MenuUI : BaseUI
     public static void TakeLife()
     {
         var player = Records.Get<PlayerData>();
-        int max = player.getCurrentEnergyMax();
-        player.gameDelLife();
+        int max = player.Lives.getCurrentEnergyMax();
+        player.Lives.gameDelLife();
         if (player.Life < max) new LifeTrackEvent { From = "quit", Count = -1 }.Trigger();
     }
 

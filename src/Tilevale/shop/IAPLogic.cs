@@ -164,7 +164,7 @@ public class IAPLogic
         var player = Records.Get<PlayerData>();
         if (Logics.Get<PiggyBankLogic>().IsPiggyBankProduct(productId, out int tier))
         {
-            player.getBankCash(tier);
+            player.PiggyBank.getBankCash(tier);
             return;
         }
         if (productId == Logics.Get<GoldenPassLogic>().getGroupIAPName())

@@ -234,7 +234,7 @@ public class PiggyBankWidget : ShopSideIcon
     {
         if (!refreshWidgetState()) return;
         var player = Player;
-        player.IsBankCashFull = player.checkBankCashIsFull();
+        player.IsBankCashFull = player.PiggyBank.checkBankCashIsFull();
         string text = UIUtil.Number(player.BankCash);
         if (piggyCashText != null) piggyCashText.Text = text;
         if (cashBarText != null) cashBarText.Text = text;

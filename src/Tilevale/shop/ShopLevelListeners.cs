@@ -34,7 +34,7 @@ public sealed class PiggyBankLevelListener : ILevelListener
         var ctrl = GameCtrl.Instance;
         ctrl.piggyBankGet = 0;
         int bank = player.BankCash;
-        player.addBankCash();
+        player.PiggyBank.addBankCash();
         ctrl.piggyBankGet = player.BankCash - bank;
         player.Save();
     }

@@ -101,7 +101,7 @@ public class PassData : Storage, IPaidCounts
         PassRewardsClaimStatus = passTicket ? PassRewardsClaimStatus | 1 : 1;
         passTicket = true;
         var player = Records.Get<PlayerData>();
-        player.addLife(player.getCurrentEnergyMax());
+        player.Lives.addLife(player.Lives.getCurrentEnergyMax());
         Logics.Get<GoldenPassLogic>().setGoldenFrame();
         Save();
     }

@@ -252,7 +252,7 @@ public class ShopUI : BaseUI
     {
         var player = Records.Get<PlayerData>();
         if (cashText != null) cashText.Text = UIUtil.Number(player.Cash);
-        if (lifeText != null) lifeText.Text = player.getCurrentLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (lifeText != null) lifeText.Text = player.Lives.getCurrentLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void setLifeShow(bool show) => lifeNode?.SetActive(show);

@@ -154,7 +154,7 @@ public class PremultiplyTests
     {
         var straight = new Microsoft.Xna.Framework.Color(r, g, b, a);
         var output = new uint[1];
-        Tilevale.Engine.Rendering.Renderer.Premultiply([straight.PackedValue], output);
+        Tilevale.Engine.Rendering.TextureCache.Premultiply([straight.PackedValue], output);
         Assert.Equal(new Microsoft.Xna.Framework.Color(r * a / 255, g * a / 255, b * a / 255, a), new Microsoft.Xna.Framework.Color(output[0]));
     }
 }

@@ -227,13 +227,13 @@ public sealed class TALiveEventTests : IDisposable
     [Fact]
     public void Banner_summary_counts_each_slot_and_keeps_its_last_ad_unit_in_first_seen_order()
     {
-        var summary = TAEventTracker.BannerSummary([
+        var summary = TALevelReports.BannerSummary([
             new BannerImpression("level_2", "u-a"), new BannerImpression("level_1", "u-b"), new BannerImpression("level_2", "u-c"),
         ]);
 
         Assert.Equal(["level_2_num=2", "level_2_ad_unit_id=u-c", "level_1_num=1", "level_1_ad_unit_id=u-b"], summary.Select(p => $"{p.Key}={p.Value}"));
-        Assert.Empty(TAEventTracker.BannerSummary(null));
-        Assert.Empty(TAEventTracker.BannerSummary([]));
+        Assert.Empty(TALevelReports.BannerSummary(null));
+        Assert.Empty(TALevelReports.BannerSummary([]));
     }
 
     [Fact]

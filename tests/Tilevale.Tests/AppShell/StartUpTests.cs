@@ -54,7 +54,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(1, GameCtrl.Instance.matchLevelData?.Level);
         Assert.Equal(Tilevale.Framework.TrackEvents.LevelKind.Regular, GameUtils.PlayType);
         // 60 minutes of unlimited lives for the new player (the fixture's save clock stands still).
-        Assert.Equal(GameConfig.InitUnlimitedLifeTime * 60, _env.Data.PlayerData.getUnlimitedLifeLeft());
+        Assert.Equal(GameConfig.InitUnlimitedLifeTime * 60, _env.Data.PlayerData.Lives.getUnlimitedLifeLeft());
     }
 
     [Fact]

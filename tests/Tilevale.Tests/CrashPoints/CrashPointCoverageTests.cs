@@ -36,9 +36,13 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
             player.GetProperty(nameof(PlayerData.IsRemoveAd))!.SetMethod!,
             typeof(PassData).GetMethod(nameof(PassData.setGoldenPass))!,
         };
-        foreach (string name in new[] { "addCash", "addItemNum", "addReward", "addLife", "addUnlimitedLifeTime", "addUnlimitedItem", "getBankCash",
-                     "levelClearGiveBackLife" })
-            set.Add(player.GetMethod(name) ?? throw new MissingMethodException(nameof(PlayerData), name));
+        foreach (var (type, name) in new[]
+                 {
+                     (player, "addCash"), (player, "addItemNum"), (player, "addReward"), (player, "addUnlimitedItem"),
+                     (typeof(LivesRule), "addLife"), (typeof(LivesRule), "addUnlimitedLifeTime"), (typeof(LivesRule), "levelClearGiveBackLife"),
+                     (typeof(PiggyBankSavings), "getBankCash"),
+                 })
+            set.Add(type.GetMethod(name) ?? throw new MissingMethodException(type.Name, name));
         return set;
     }
 
@@ -49,7 +53,7 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
         ["Tilevale.Events.StreakSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Flow.ResultSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Data.PlayerData.addReward"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
-        ["Tilevale.Data.PlayerData.levelClearGiveBackLife"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
+        ["Tilevale.Data.LivesRule.levelClearGiveBackLife"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
         ["Tilevale.Levelgen.LGHelp.SetGeneratorEnv"] = "the level generator's developer session (debug console): ad removal for the generator's own run, no player path",
     };
 

@@ -121,11 +121,11 @@ internal sealed class LivesForCoinsPath : EnvPath<TestGame>
 
     public override void Finish()
     {
-        if (!Player.isLifeFull() && GameCtrl.Instance.checkCanExchangeFullLife()) GameCtrl.Instance.exchangeFullLife();
+        if (!Player.Lives.isLifeFull() && GameCtrl.Instance.checkCanExchangeFullLife()) GameCtrl.Instance.exchangeFullLife();
     }
 
     // Paid once: the lives full and the coins gone.
-    public override int TimesPaid() => Player.isLifeFull() ? 1 + Player.Cash / Price : 0;
+    public override int TimesPaid() => Player.Lives.isLifeFull() ? 1 + Player.Cash / Price : 0;
 
     public override bool Marked() => Player.Cash == 0;
 }
@@ -163,7 +163,7 @@ internal sealed class LivesVideoPath : EnvPath<TestGame>
     {
     }
 
-    public override int TimesPaid() => Player.getCurrentLife();
+    public override int TimesPaid() => Player.Lives.getCurrentLife();
 
     public override bool Marked() => E.Other.VideoRewardCount == 1;
 }

@@ -111,7 +111,7 @@ public sealed class RecordRepairStartTests : IDisposable
 
         Assert.Equal(40, _env.Data.PlayerData.Level);
         Assert.Equal(900, _env.Data.PlayerData.Cash);
-        Assert.False(_env.Data.PlayerData.isUnlimitedLifeTime());
+        Assert.False(_env.Data.PlayerData.Lives.isUnlimitedLifeTime());
         foreach (var record in _env.Data.Records())
             Assert.Empty(RecordRepairTests.NullsLeft(record));
     }

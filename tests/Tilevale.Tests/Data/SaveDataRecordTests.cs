@@ -22,7 +22,7 @@ public sealed class SaveDataRecordTests : IDisposable
     {
         P.Life = 3;
         P.LostLifeTime = _f.Now.AddMinutes(-95);
-        Assert.Equal(6, P.getCurrentLife());
+        Assert.Equal(6, P.Lives.getCurrentLife());
         Assert.Equal(_f.Now.AddMinutes(-5), P.LostLifeTime);
         var ev = Assert.Single(_f.EventsOf<LifeTrackEvent>());
         Assert.Equal("recover", ev.From);
@@ -31,7 +31,7 @@ public sealed class SaveDataRecordTests : IDisposable
         // At the cap the interval clock still moves on, and no further report is raised.
         P.Life = 8;
         _f.Now = _f.Now.AddMinutes(60);
-        Assert.Equal(8, P.getCurrentLife());
+        Assert.Equal(8, P.Lives.getCurrentLife());
         Assert.Equal(_f.Now.AddMinutes(-5), P.LostLifeTime);
         Assert.Single(_f.EventsOf<LifeTrackEvent>());
     }
@@ -39,42 +39,42 @@ public sealed class SaveDataRecordTests : IDisposable
     [Fact]
     public void LosingALifeAtFullStartsTheClockAndItComesBackAfterOneInterval()
     {
-        P.delLife(1);
+        P.Lives.delLife(1);
         Assert.Equal(7, P.Life);
         Assert.Equal(_f.Now, P.LostLifeTime);
-        Assert.Equal(1800 + 5, P.getRecoverFullLifeTimeLeft());
+        Assert.Equal(1800 + 5, P.Lives.getRecoverFullLifeTimeLeft());
         _f.Now = _f.Now.AddMinutes(29);
-        Assert.False(P.isLifeFull());
+        Assert.False(P.Lives.isLifeFull());
         _f.Now = _f.Now.AddMinutes(1);
-        Assert.True(P.isLifeFull());
-        Assert.Equal(0, P.getRecoverFullLifeTimeLeft());
+        Assert.True(P.Lives.isLifeFull());
+        Assert.Equal(0, P.Lives.getRecoverFullLifeTimeLeft());
     }
 
     [Fact]
     public void ClockMovingBackGivesNothingAndDoesNotStallRegeneration()
     {
-        P.delLife(2);
+        P.Lives.delLife(2);
         _f.Now = _f.Now.AddMinutes(20);
         _f.Now = _f.Now.AddDays(-3);
-        Assert.Equal(6, P.getCurrentLife());
+        Assert.Equal(6, P.Lives.getCurrentLife());
         Assert.Empty(_f.EventsOf<LifeTrackEvent>());
         Assert.Equal(_f.Now, P.LostLifeTime);
         _f.Now = _f.Now.AddMinutes(30);
-        Assert.Equal(7, P.getCurrentLife());
+        Assert.Equal(7, P.Lives.getCurrentLife());
 
         // A small step back (within one interval) only waits.
         _f.Now = _f.Now.AddMinutes(-10);
-        Assert.Equal(7, P.getCurrentLife());
+        Assert.Equal(7, P.Lives.getCurrentLife());
         Assert.Equal(_f.Now.AddMinutes(10), P.LostLifeTime);
 
         // Putting the clock right again gives nothing for the three days it was behind: 50 minutes have
         // really passed, worth one life, and the second comes only after the full second interval.
         _f.Now = _f.Now.AddDays(3);
-        Assert.Equal(7, P.getCurrentLife());
+        Assert.Equal(7, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddMinutes(9);
-        Assert.Equal(7, P.getCurrentLife());
+        Assert.Equal(7, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddMinutes(30);
-        Assert.Equal(8, P.getCurrentLife());
+        Assert.Equal(8, P.Lives.getCurrentLife());
     }
 
     [Theory]
@@ -82,22 +82,22 @@ public sealed class SaveDataRecordTests : IDisposable
     [InlineData(true)]
     public void SettingTheClockBackAndRestoringItGivesOnlyTheTimeThatPassed(bool restartBetween)
     {
-        P.delLife(3); // 5 lives, the interval starts now
+        P.Lives.delLife(3); // 5 lives, the interval starts now
         _f.Now = _f.Now.AddMinutes(10);
-        Assert.Equal(5, P.getCurrentLife());
+        Assert.Equal(5, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddHours(-2);
-        Assert.Equal(5, P.getCurrentLife());
+        Assert.Equal(5, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddMinutes(25); // 35 minutes have really passed
         if (restartBetween) _f.NewSession();
-        Assert.Equal(5, P.getCurrentLife());
+        Assert.Equal(5, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddHours(2);
         if (restartBetween) _f.NewSession();
-        Assert.Equal(5, P.getCurrentLife());
+        Assert.Equal(5, P.Lives.getCurrentLife());
         Assert.Empty(_f.EventsOf<LifeTrackEvent>());
 
         // From here the clock is right: regeneration goes on at the real pace.
         _f.Now = _f.Now.AddMinutes(30);
-        Assert.Equal(6, P.getCurrentLife());
+        Assert.Equal(6, P.Lives.getCurrentLife());
     }
 
     [Fact]
@@ -155,30 +155,30 @@ public sealed class SaveDataRecordTests : IDisposable
     public void PassTicketRaisesTheCapAndShortensTheInterval()
     {
         _f.Data.PassData.passTicket = true;
-        Assert.Equal(10, P.getCurrentEnergyMax());
-        Assert.Equal(1200, P.getCurrentRecoverLifeTime());
-        P.addLife(5);
+        Assert.Equal(10, P.Lives.getCurrentEnergyMax());
+        Assert.Equal(1200, P.Lives.getCurrentRecoverLifeTime());
+        P.Lives.addLife(5);
         Assert.Equal(10, P.Life);
 
         _f.Data.PassData.passTicket = false;
         P.LostLifeTime = _f.Now;
         _f.Now = _f.Now.AddSeconds(1799);
-        Assert.Equal(10, P.getCurrentLife());
+        Assert.Equal(10, P.Lives.getCurrentLife());
         _f.Now = _f.Now.AddSeconds(1);
-        Assert.Equal(8, P.getCurrentLife());
+        Assert.Equal(8, P.Lives.getCurrentLife());
     }
 
     [Fact]
     public void UnlimitedTimesExtendFromNowOrTheRunningEnd()
     {
         P.Life = 2;
-        P.addUnlimitedLifeTime(60);
-        P.addUnlimitedLifeTime(60);
+        P.Lives.addUnlimitedLifeTime(60);
+        P.Lives.addUnlimitedLifeTime(60);
         Assert.Equal(_f.Now.AddMinutes(120), P.UnlimitedLifeTime);
         Assert.Equal(8, P.Life);
-        P.delLife(1);
+        P.Lives.delLife(1);
         Assert.Equal(8, P.Life);
-        Assert.True(P.checkLife(LevelKind.Regular));
+        Assert.True(P.Lives.checkLife(LevelKind.Regular));
 
         P.addUnlimitedItem(InventoryItemType.Hint, 30);
         Assert.Empty(P.UnlimitedItems);
@@ -218,8 +218,8 @@ public sealed class SaveDataRecordTests : IDisposable
         Assert.True(P.delCash(60));
         P.Life = 0;
         P.LostLifeTime = _f.Now;
-        Assert.True(P.checkLife(LevelKind.DC));
-        Assert.False(P.checkLife(LevelKind.Regular));
+        Assert.True(P.Lives.checkLife(LevelKind.DC));
+        Assert.False(P.Lives.checkLife(LevelKind.Regular));
     }
 
     [Fact]
@@ -325,13 +325,13 @@ public sealed class SaveDataRecordTests : IDisposable
     {
         var piggy = new RecordingPiggyBank { Once = 30, Max = 70 };
         LogicMng.Instance.PiggyBankLogic = piggy;
-        P.addBankCash();
-        P.addBankCash();
+        P.PiggyBank.addBankCash();
+        P.PiggyBank.addBankCash();
         Assert.Equal(60, P.BankCash);
-        P.addBankCash(); // capped at the tier's maximum
+        P.PiggyBank.addBankCash(); // capped at the tier's maximum
         Assert.Equal(70, P.BankCash);
-        Assert.True(P.checkBankCashIsFull());
-        P.getBankCash(1);
+        Assert.True(P.PiggyBank.checkBankCashIsFull());
+        P.PiggyBank.getBankCash(1);
         Assert.Equal((0, 1), (P.BankCash, piggy.Reselected));
 
         var golden = new RecordingGoldenLogic();

@@ -106,7 +106,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         _f.Now = p.UnlimitedLifeTime; // the first start's gift of unlimited lives has run out
         p.addCash(75);
         p.addLevel();
-        p.delLife(3);
+        p.Lives.delLife(3);
         p.addItemNum(InventoryItemType.Hint, 4);
         p.addItemNum(InventoryItemType.UnlimitedGrid, 30);
         p.IsRated = true;
@@ -122,7 +122,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         var q = _f.Data.PlayerData;
         Assert.Equal(275, q.Cash);
         Assert.Equal(2, q.Level);
-        Assert.Equal(7, q.getCurrentLife()); // 5 left, two intervals of 30 minutes passed
+        Assert.Equal(7, q.Lives.getCurrentLife()); // 5 left, two intervals of 30 minutes passed
         Assert.Equal(6, q.getItemNum(InventoryItemType.Hint));
         Assert.Equal(_f.Now.AddMinutes(-61).AddMinutes(30), q.getUnlimitedItemTime(InventoryItemType.Grid));
         Assert.True(q.IsRated);
@@ -310,7 +310,7 @@ public sealed class SaveDataRegistryTests : IDisposable
     public void LifeOwedByAnUnfinishedLevelIsChargedAtTheNextStart()
     {
         var p = _f.Data.PlayerData;
-        p.gameWillDelLife();
+        p.Lives.gameWillDelLife();
         Assert.NotEqual(DateTime.MaxValue, p.GameLoseLifeTime);
 
         _f.NewSession();

@@ -218,7 +218,7 @@ public sealed class BundleManagerTests
         foreach (var n in local) w.PutLocal(n, TestGame.MakeBundle(n));
         w.InitBundles();
         List<int>? plan = null;
-        w.RunPaced(async () => plan = await w.DecorLogic.GetNeedDownloadRooms());
+        w.RunPaced(async () => plan = await w.DecorLogic.Downloads.GetNeedDownloadRooms());
         Assert.True(planned.SequenceEqual(plan!), why + ": " + string.Join(",", plan!));
     }
 
@@ -352,7 +352,7 @@ public sealed class BundleStartUpTests : IDisposable
         Engine.Log.Sink sink = (level, line) =>
         {
             string plain = Engine.Log.StripTags(line);
-            if (level == Engine.LogLevel.Error && (plain.StartsWith(DecorLogic.LogPrefix, StringComparison.Ordinal) || plain.Contains("BundleManager", StringComparison.Ordinal)))
+            if (level == Engine.LogLevel.Error && (plain.StartsWith(DecorLogging.LogPrefix, StringComparison.Ordinal) || plain.Contains("BundleManager", StringComparison.Ordinal)))
                 lock (errors) errors.Add(plain);
         };
         StorageHelp.BeforeReplace = _ => saves.Add((start.CurrentStep, Ready(RoomBundleManager.Instance), Ready(CardBundleManager.Instance)));
@@ -386,7 +386,7 @@ public sealed class BundleStartUpTests : IDisposable
         Assert.Empty(errors);
         Assert.False(rooms.IsDownloading());
         Assert.False(cards.IsDownloading());
-        Assert.Empty(_env.Host.Run(_env.Host.Start(() => LogicMng.Instance.DecorLogic.GetNeedDownloadRooms())));
+        Assert.Empty(_env.Host.Run(_env.Host.Start(() => LogicMng.Instance.DecorLogic.Downloads.GetNeedDownloadRooms())));
         Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
     }
 

@@ -265,6 +265,6 @@ public sealed class DecorPageTests : IDisposable
         Assert.Equal((0, "13"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.True(Record.MainPageGuide);
         Assert.False(sel.showDecorGuide);
-        Assert.False(Tilevale.App.LogicMng.Instance.DecorLogic.IsNeedShowMainPageGuide());
+        Assert.False(Tilevale.App.LogicMng.Instance.DecorLogic.Guide.IsNeedShowMainPageGuide());
     }
 }

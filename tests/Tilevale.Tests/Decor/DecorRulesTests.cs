@@ -159,21 +159,21 @@ public sealed class DecorRulesTests
         ["the level-clear guide is due until a style is chosen, then ends by itself"] = (PlainRooms(1), w =>
         {
             Tilevale.Framework.CloudRemoteConfig.Apply(Tilevale.Framework.JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));
-            Assert.False(w.DecorLogic.IsNeedShowLevelClearGuide()); // no star earned yet
+            Assert.False(w.DecorLogic.Guide.IsNeedShowLevelClearGuide()); // no star earned yet
             w.Decor.AddStar(1);
             w.Unlock((1, "10"));
-            Assert.True(w.DecorLogic.IsNeedShowLevelClearGuide());
+            Assert.True(w.DecorLogic.Guide.IsNeedShowLevelClearGuide());
             w.Unlock((1, "12"));
-            Assert.False(w.DecorLogic.IsNeedShowLevelClearGuide());
+            Assert.False(w.DecorLogic.Guide.IsNeedShowLevelClearGuide());
             w.RestartDecor();
             Assert.True(w.Decor.LevClearGuide);
         }),
         ["the developer jump only goes forward and leaves the rooms before the target styled"] = (PlainRooms(4), w =>
         {
             w.Unlock(1, 2);
-            w.DecorLogic.UnlockToRoomIDX(2);
+            w.DecorLogic.Developer.UnlockToRoomIDX(2);
             Assert.Equal([1, 2], w.Decor.UnlockedRooms!);
-            w.DecorLogic.UnlockToRoomIDX(4);
+            w.DecorLogic.Developer.UnlockToRoomIDX(4);
             Assert.Equal([1, 2, 3, 4], w.Decor.UnlockedRooms!);
             Assert.Equal(4, w.DecorLogic.curRoomID);
             Assert.Equal("", w.Decor.GetRoomFurnitrueStr(4));

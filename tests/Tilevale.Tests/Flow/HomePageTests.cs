@@ -254,7 +254,7 @@ public sealed class HomePageTests : IDisposable
         Assert.False(icon.ActiveSelf);
         var start = new Vector2(200, 300);
         var target = home.lives!.icon!.Node.WorldPosition;
-        _env.Data.PlayerData.addUnlimitedLifeTime(30);
+        _env.Data.PlayerData.Lives.addUnlimitedLifeTime(30);
         var flight = Host.Start(() => home.animUpdateLifeFromPos(start, 2f, 30));
         Host.Step(1);
         Assert.True(icon.ActiveSelf);

@@ -63,7 +63,7 @@ public sealed class HomeScreenTests : IDisposable
         Assert.True(home.CanClick);
         Assert.True(home.mainPage.canClick);
 
-        player.addUnlimitedLifeTime(90);
+        player.Lives.addUnlimitedLifeTime(90);
         home.RefreshBars();
         Assert.Equal("01:30:00", home.lives.countDownText.Text);
         Assert.False(home.lives.countText.Node.ActiveSelf);

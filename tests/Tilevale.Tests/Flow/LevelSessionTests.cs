@@ -163,7 +163,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         Host.Step(2);
         Assert.Equal(2, Player.Level);
         Assert.Equal(stars + 1, _env.Data.DecorData.Star);
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
         Assert.Single(_events.OfType<LevelSuccTrackEvent>());
         // A second report of the same win grants nothing more.
@@ -214,11 +214,11 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
     {
         UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
         StartLevel();
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         TapInOrder(7);
         WaitForTop(UIName.OutOfSpaceUI);
         Assert.Equal("200", Screen<OutOfSpaceUI>(UIName.OutOfSpaceUI).TextCostCoin!.Text);
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
 
         Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
         WaitForTop(UIName.LevelFailUI);
@@ -230,13 +230,13 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         Assert.True(retry.tLifeNode!.ActiveSelf);
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForPlay();
-        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(4, Player.Lives.getCurrentLife());
         Assert.Equal(8, Game.tileRegion!.AllMatchTiles.Count);
         Assert.Empty(Game.tileRegion.bottomRegion!.MatchTileList);
         Assert.Single(_events.OfType<LevelFailOutOfCellTrackEvent>());
         Assert.NotEqual(DateTime.MaxValue, Player.GameLoseLifeTime);
         // Leaving the retried attempt by a win costs nothing more.
-        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(4, Player.Lives.getCurrentLife());
     }
 
     [Theory]
@@ -281,7 +281,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         Click(UIName.LevelFailUI, "GiveUpBtn");
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForTop(UIName.LifeUI);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
         Assert.Equal("No More Lives", Screen<LifeUI>(UIName.LifeUI).titleText!.Text);
         Click(UIName.LifeUI, "CloseBtn");
         // The full bar started the beginner offer for this young player; at home it pops up once.
@@ -289,7 +289,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         Click(UIName.OfferUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
     }
 
     [Fact]
@@ -297,10 +297,10 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
     {
         UseLevels(2);
         StartLevel();
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         _env.Save.Now = _env.Save.Now.AddSeconds(30);
         _env.LaunchAndStart();
-        Assert.Equal(4, _env.Data.PlayerData.getCurrentLife());
+        Assert.Equal(4, _env.Data.PlayerData.Lives.getCurrentLife());
         Assert.Equal(DateTime.MaxValue, _env.Data.PlayerData.GameLoseLifeTime);
     }
 
@@ -316,7 +316,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         Click(UIName.LevelFailUI, "GiveUpBtn");
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForPlay();
-        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(4, Player.Lives.getCurrentLife());
     }
 }
 
@@ -460,7 +460,7 @@ public sealed class LevelSessionPaymentTests : LevelSession
         _env.LaunchAndStart();
         Assert.Equal(550, _env.Data.PlayerData.Cash);
         Assert.Equal(11, _env.Data.PlayerData.Level);
-        Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
+        Assert.Equal(5, _env.Data.PlayerData.Lives.getCurrentLife());
     }
 }
 
@@ -488,7 +488,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Assert.True(clear.DCPart!.ActiveSelf);
         Assert.Equal(day.Day.ToString(), clear.DCDayText!.Text);
         Assert.Equal(1, Player.Level);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
         Assert.Equal(stars + 1, _env.Data.DecorData.Star);
         string ymd = GameCtrl.Ymd(day);
         Assert.Equal(1, _env.Data.DCData.GetLevel(ymd));
@@ -514,9 +514,9 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Player.LostLifeTime = _env.Save.Now;
         Player.Save();
         _env.Save.Now = _env.Save.Now.AddSeconds(1799);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
         _env.Save.Now = _env.Save.Now.AddSeconds(1);
-        Assert.Equal(1, Player.getCurrentLife());
+        Assert.Equal(1, Player.Lives.getCurrentLife());
         Assert.Equal("30:00", LogicMng.Instance.TimerLogic.formatCountdown(LogicMng.Instance.TimerLogic.getRecoverLifeTime()));
 
         Player.Cash = 210;
@@ -528,7 +528,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Assert.Equal("+8", life.exchangeLifeText!.Text);
         Assert.Equal("1", life.countText!.Text);
         Click(UIName.LifeUI, "OkBtn");
-        Assert.Equal(8, Player.getCurrentLife());
+        Assert.Equal(8, Player.Lives.getCurrentLife());
         Assert.Equal(10, Player.Cash);
         Host.StepSeconds(1);
         Assert.Null(UIManager.Instance!.GetUIByName(UIName.LifeUI));
@@ -585,7 +585,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         WaitForPlay();
         Assert.Equal(300, Player.Cash);
         // Running out of time is neither charged nor reported as a failure.
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
         Assert.Empty(_events.OfType<LifeTrackEvent>());
     }
@@ -602,10 +602,10 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
         _env.LaunchAndStart();
-        Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
+        Assert.Equal(5, _env.Data.PlayerData.Lives.getCurrentLife());
     }
 
     [Fact]
@@ -657,19 +657,19 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Click(UIName.LevelQuitUI, "StayBtn");
         WaitForTop(UIName.GameUI);
         Assert.False(Ctrl.isPause);
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
 
         OpenQuitFromMenu();
         Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
-        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(4, Player.Lives.getCurrentLife());
         Assert.Single(quits);
         var spent = Assert.Single(_events.OfType<LifeTrackEvent>());
         Assert.Equal(("quit", -1), (spent.From, spent.Count));
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
-        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(4, Player.Lives.getCurrentLife());
     }
 }
 
@@ -703,7 +703,7 @@ public sealed class LevelSessionMenuTests : LevelSession
         // The level ends beneath the window; a win's screen waits a few seconds before it opens.
         if (won) Run(() => Ctrl.finish(4));
         else Ctrl.failTrack(timeout: false);
-        int lives = Player.getCurrentLife();
+        int lives = Player.Lives.getCurrentLife();
         Assert.Equal(won ? 5 : 4, lives);
 
         if (quitWindowOpen) Click(UIName.LevelQuitUI, "OkBtn");
@@ -712,7 +712,7 @@ public sealed class LevelSessionMenuTests : LevelSession
         Assert.False(UIManager.Instance!.GetUIByName(UIName.PauseUI)?.Node.ActiveInHierarchy ?? false);
         Assert.NotEqual(UIName.LevelQuitUI, Top);
         Assert.NotEqual(UIName.LevelRetryUI, Top);
-        Assert.Equal(lives, Player.getCurrentLife());
+        Assert.Equal(lives, Player.Lives.getCurrentLife());
         Assert.Empty(quits);
         Assert.False(Ctrl.isPause);
         if (!won) return;
@@ -739,7 +739,7 @@ public sealed class LevelSessionMenuTests : LevelSession
         OpenQuitFromMenu();
         Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForTop(UIName.LifeUI);
         Click(UIName.LifeUI, "CloseBtn");
@@ -753,7 +753,7 @@ public sealed class LevelSessionMenuTests : LevelSession
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
-        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(0, Player.Lives.getCurrentLife());
     }
 
     [Fact]
@@ -765,10 +765,10 @@ public sealed class LevelSessionMenuTests : LevelSession
         Assert.Equal(5, start.StartEnergy);
         Assert.Equal(2, start.Stage); // the level's tiles are in its second step, played alone
         Ctrl.Quit(false);
-        Player.gameDelLife();
+        Player.Lives.gameDelLife();
         Host.Step(30);
 
-        Player.addUnlimitedLifeTime(30);
+        Player.Lives.addUnlimitedLifeTime(30);
         StartLevel();
         Assert.Equal(-1, _events.OfType<LevelStartTrackEvent>().Last().StartEnergy);
         Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
@@ -803,7 +803,7 @@ public sealed class LevelSessionHomeTests : LevelSession
         Assert.True(retry.tDCNode!.ActiveSelf);
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForPlay();
-        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(5, Player.Lives.getCurrentLife());
         Assert.Equal(LevelKind.DC, GameUtils.PlayType);
     }
 
@@ -841,7 +841,7 @@ public sealed class LevelSessionHomeTests : LevelSession
         WaitForTop(UIName.MainUI);
         ClickPath(UIName.MainUI, PathOf(Screen<MainUI>(UIName.MainUI).mainPage!.PlayBtn!.Node));
         WaitForPlay();
-        Assert.Equal(1, Player.getCurrentLife());
+        Assert.Equal(1, Player.Lives.getCurrentLife());
     }
 }
 

@@ -137,8 +137,8 @@ public sealed class GoldenPassTests : IDisposable
         Assert.True(_env.Purchase("goldenPass1"));
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(10, _env.Player.Life);
-        Assert.Equal(10, _env.Player.getCurrentEnergyMax());
-        Assert.Equal(1200, _env.Player.getCurrentRecoverLifeTime());
+        Assert.Equal(10, _env.Player.Lives.getCurrentEnergyMax());
+        Assert.Equal(1200, _env.Player.Lives.getCurrentRecoverLifeTime());
         Assert.Equal(1, _env.PassData.PassRewardsClaimStatus);
         Assert.Equal(2, _env.Pass.getPassRewardActiveCount(-1)); // steps 1 and 2
         int cash = _env.Player.Cash;

@@ -160,7 +160,7 @@ public sealed class DailyGiftTests : IDisposable
         Assert.False(logic.IsNeedToShow());
         Assert.Equal(100, logic.Collect());
         Assert.Equal(100, _env.Player.Cash);
-        Assert.True(_env.Player.isUnlimitedLifeTime());
+        Assert.True(_env.Player.Lives.isUnlimitedLifeTime());
         Assert.Single(_env.EventsOf<UpdateVersionRewardTrackEvent>());
     }
 

@@ -35,10 +35,10 @@ public sealed class PiggyAndHolidayTests : IDisposable
         Piggy.Init();
         Assert.True(Piggy.HasPiggyBank());
         Player.BankCash = 1480;
-        Player.addBankCash();
+        Player.PiggyBank.addBankCash();
         Assert.Equal(1500, Player.BankCash); // 20 of the fixed 50 fit
         Assert.False(Player.IsBankCashFull);
-        Player.addBankCash();
+        Player.PiggyBank.addBankCash();
         Assert.Equal(1500, Player.BankCash);
         Assert.True(Player.IsBankCashFull);
 

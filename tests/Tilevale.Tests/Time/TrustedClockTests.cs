@@ -118,14 +118,14 @@ public sealed class TrustedClockTests : IDisposable
         try
         {
             var player = Tilevale.App.DataMng.Instance.PlayerData;
-            player.delLife(3);
+            player.Lives.delLife(3);
             player.addUnlimitedItem(Tilevale.Data.InventoryItemType.UnlimitedHint, 30);
-            int lives = player.getCurrentLife();
+            int lives = player.Lives.getCurrentLife();
             var today = DateTimeUtil.Now;
 
             driver.Clock.UtcNow = driver.Clock.UtcNow.AddHours(3);
             driver.Steps(5);
-            Assert.Equal(lives, player.getCurrentLife());
+            Assert.Equal(lives, player.Lives.getCurrentLife());
             Assert.True(player.getUnlimitedItemLeftSeconds(Tilevale.Data.InventoryItemType.Hint) > 29 * 60);
             Assert.Equal(0, DateTimeUtil.CalcDiffDay(today, DateTimeUtil.Now));
             Assert.Equal(3 * 3600, clock.timeOffset);

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.Flow;
 using Tilevale.Platform;
+using Tilevale.Analytics.TA;
+using static Tilevale.Analytics.Upltv.UpltvReport;
 
 namespace Tilevale.Analytics.Upltv;
 
@@ -25,15 +26,14 @@ public class UpltvTrackerLocalData : Storage
 /// <summary>
 /// The further analytics service's tracker, the only object that talks to it: short coded funnel, economy and
 /// app-lifecycle reports ("T01", "T0G", "T0Q12" ...) from 85 listeners of the track-event bus, all Low priority,
-/// so the statistics collectors have counted each event first. Its initialisation ends by the service's answer or,
+/// so the statistics collectors have counted each event first. The reports are classes by job (app, levels,
+/// advertising, selling screens, live events, the ledger). Its initialisation ends by the service's answer or,
 /// 2 seconds after it started without one, by a time-out; the hub waits for either. The held maps and times
 /// are memory only and start empty at every launch.
 /// </summary>
-public partial class UpltvTracker : EventTracker
+public class UpltvTracker : EventTracker
 {
     public const float InitTimeoutSeconds = 2f;
-
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The class-wide state of the tracker, one per run (see <see cref="GameContext"/>).</summary>
     private sealed class RunState
@@ -62,77 +62,46 @@ public partial class UpltvTracker : EventTracker
     public UpltvTrackerLocalData localData = new();
     public float initTimeout = InitTimeoutSeconds;
 
-    private static FurtherAnalyticsService Service => FurtherAnalyticsService.Current;
+    /// <summary>The reports by job; the listeners below hand each record to its job's reports.</summary>
+    public readonly UpltvAppReports AppReports = new();
+    public readonly UpltvLevelReports LevelReports = new();
+    public readonly UpltvAdReports AdReports = new();
+    public readonly UpltvShopReports ShopReports = new();
+    public readonly UpltvLiveReports LiveReports = new();
+    public readonly UpltvLedger Ledger = new();
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
-            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.AppOpen, AppReports.OnAppOpen),
             (TrackEventType.ConversionData, OnConversionData),
-            (TrackEventType.EnterForeground, OnEnterForeground),
-            (TrackEventType.EnterBackground, OnEnterBackground),
-            (TrackEventType.LevelStart, OnLevelStart),
-            (TrackEventType.LevelSucc, OnLevelSucc),
-            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
-            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
-            (TrackEventType.LevelQuit, OnLevelQuit),
-            (TrackEventType.Inventory, OnInventory),
-            Listen(DCPlayExpire, Spend),
-            Listen(OutOfCellContinue, Spend),
-            Listen(RefillEnergy, Spend),
-            (TrackEventType.PropBuy, OnPropBuy),
-            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.EnterForeground, AppReports.OnEnterForeground),
+            (TrackEventType.EnterBackground, AppReports.OnEnterBackground),
+            .. SharedListeners.Levels(LevelReports),
+            .. SharedListeners.LevelSpendings(Ledger),
+            (TrackEventType.IAPBuySucc, ShopReports.OnIAPBuySucc),
             .. FeatureGrants(),
-            (TrackEventType.InterstitialAd, OnInterstitialAd),
-            (TrackEventType.BannerAd, OnBannerAd),
-            (TrackEventType.IAPReceipt, OnIAPReceipt),
-            Listen(SalesScreens.Shop.Open, from => LogOpenUI(from, "", shop)),
-            Listen(SalesScreens.Shop.Close, _ => LogCloseUI(shop)),
-            Listen(SalesScreens.Shop.Click, name => LogClickItem(shop, name ?? "")),
-            Listen(SalesScreens.LimitedSale.Open, from => LogOpenUI(from, "", limitedSale)),
-            Listen(OfferBanner, from => LogOpenUI(from, "", limitedSale)),
-            Listen(SalesScreens.LimitedSale.Close, _ => LogCloseUI(limitedSale)),
-            Listen(SalesScreens.LimitedSale.Click, name => LogClickItem(limitedSale, name ?? "")),
-            Listen(SalesScreens.RemoveAd.Open, from => LogOpenUI(from, "", removeAd)),
-            Listen(SalesScreens.RemoveAd.Close, _ => LogCloseUI(removeAd)),
-            Listen(SalesScreens.RemoveAd.Click, name => LogClickItem(removeAd, name ?? "")),
-            Listen(SalesScreens.SimpleShop.Open, from => LogOpenUI(from, "", simpleShop)),
-            Listen(SalesScreens.SimpleShop.Close, _ => LogCloseUI(simpleShop)),
-            Listen(SalesScreens.SimpleShop.Click, name => LogClickItem(simpleShop, name ?? "")),
-            Listen(SalesScreens.PiggyBank.Open, from => LogOpenUI(from, "", piggyBank)),
-            Listen(SalesScreens.PiggyBank.Click, name => LogClickItem(piggyBank, name ?? "")),
-            Listen(SalesScreens.PiggyBank.Close, _ => LogCloseUI(piggyBank)),
-            Listen(SalesScreens.GoldenPass.Open, from => LogOpenUI(from, "", goldenPass)),
-            Listen(SalesScreens.GoldenPass.Click, name => LogClickItem(goldenPass, name ?? "")),
-            Listen(SalesScreens.GoldenPass.Close, _ => LogCloseUI(goldenPass)),
-            Listen(SalesScreens.EndlessTreasure.Open, from => LogOpenUI(from, "", endlessTreasure)),
-            Listen(SalesScreens.EndlessTreasure.Click, name => LogClickItem(endlessTreasure, name ?? "")),
-            Listen(SalesScreens.EndlessTreasure.Close, _ => LogCloseUI(endlessTreasure)),
-            (TrackEventType.NewTheme, OnNewTheme),
-            (TrackEventType.AppInit, OnAppInit),
-            (TrackEventType.AppLoading, OnAppLoading),
-            (TrackEventType.CashNotEnough, OnCashNotEnough),
-            (TrackEventType.Life, OnLife),
-            (TrackEventType.ClickMainUIItem, OnClickMainUIItem),
-            (TrackEventType.BannerAdShow, OnBannerAdShow),
-            (TrackEventType.RvAdDisplay, OnRvAdDisplay),
-            (TrackEventType.RvAdRewardedClick, OnRvAdRewardedClick),
-            (TrackEventType.RewardedAd, OnRvAdDisplayReward),
-            (TrackEventType.ActivityProgress, OnActivityProgress),
-            (TrackEventType.ActivityFinish, OnActivityFinish),
-            (TrackEventType.ActivityStart, OnActivityStart),
-            (TrackEventType.DecorFurnitureEnter, OnFurnitureEnter),
-            (TrackEventType.DecorFurnitureLeave, OnFurnitureLeave),
-            Listen(LedgerRows.PKRevive, Spend),
-            Listen(LedgerRows.PKRank, entry => Grant(entry)),
-            Listen(LedgerRows.PKWin, entry => Grant(entry)),
-            Listen(LedgerRows.PKEntryFee, Spend),
-            Listen(LedgerRows.PKStreakRevive, Spend),
-            Listen(LedgerRows.CarRace, entry => Grant(entry)),
-            Listen(LedgerRows.KeepStage, Spend),
-            Listen(Balloon, entry => Grant(entry)),
-            (TrackEventType.CardPackBuy, OnCardPackBuy),
-            Listen(Card, entry => Grant(entry)),
-            (TrackEventType.NewCardGet, OnNewCardGet),
+            (TrackEventType.InterstitialAd, AdReports.OnInterstitialAd),
+            (TrackEventType.BannerAd, AdReports.OnBannerAd),
+            (TrackEventType.IAPReceipt, ShopReports.OnIAPReceipt),
+            .. ShopReports.Listeners(),
+            (TrackEventType.NewTheme, AppReports.OnNewTheme),
+            (TrackEventType.AppInit, AppReports.OnAppInit),
+            (TrackEventType.AppLoading, AppReports.OnAppLoading),
+            (TrackEventType.CashNotEnough, AppReports.OnCashNotEnough),
+            (TrackEventType.Life, UpltvLedger.OnLife),
+            (TrackEventType.ClickMainUIItem, AppReports.OnClickMainUIItem),
+            (TrackEventType.BannerAdShow, UpltvAdReports.OnBannerAdShow),
+            (TrackEventType.RvAdDisplay, AdReports.OnRvAdDisplay),
+            (TrackEventType.RvAdRewardedClick, AdReports.OnRvAdRewardedClick),
+            (TrackEventType.RewardedAd, AdReports.OnRvAdDisplayReward),
+            (TrackEventType.ActivityProgress, LiveReports.OnActivityProgress),
+            (TrackEventType.ActivityFinish, LiveReports.OnActivityFinish),
+            (TrackEventType.ActivityStart, LiveReports.OnActivityStart),
+            (TrackEventType.DecorFurnitureEnter, LiveReports.OnFurnitureEnter),
+            (TrackEventType.DecorFurnitureLeave, LiveReports.OnFurnitureLeave),
+            .. SharedListeners.LiveEventLedger(Ledger),
+            (TrackEventType.CardPackBuy, UpltvLedger.OnCardPackBuy),
+            (TrackEventType.NewCardGet, LiveReports.OnNewCardGet),
         ];
 
     /// <summary>
@@ -231,9 +200,6 @@ public partial class UpltvTracker : EventTracker
     /// <summary>The service's open id; null when it gives none.</summary>
     public static string? getOpenId() => Service.GetOpenId();
 
-    /// <summary>The service's user id, "" before it is initialised.</summary>
-    public static string getUserId() => Service.GetUserId();
-
     /// <summary>Hands the attribution service's device id to the further service; an empty id is not passed.</summary>
     public void setAFId()
     {
@@ -262,56 +228,21 @@ public partial class UpltvTracker : EventTracker
 
     public void onConversionDataFail(string result) => Log.Warn("===> onConversionDataFail Callback at: " + result);
 
-    /// <summary>Nothing reads the thresholds yet.</summary>
-    public void LogT0QCV()
+    /// <summary>The listeners of the features' grants, in the shared order; the rewarded video and the pass do more.</summary>
+    private IEnumerable<(string Type, Action<TrackEvent> Listener)> FeatureGrants() =>
+        LedgerRows.FeatureGrants.Select(row => row == LedgerRows.RewardedAd ? Listen(row, OnRewardedAdReward)
+            : row == LedgerRows.BattlePass ? Listen(row, OnBattlePassReward)
+            : Listen(row, Ledger.Grant));
+
+    private void OnRewardedAdReward(LedgerEntry entry)
     {
+        if (UpltvLedger.TryGrant(entry)) UpltvAdReports.LogTotalAdNum();
     }
 
-    // ---- conventions shared by every report ----
-
-    private static string Dec(int value) => value.ToString(Inv);
-
-    private static string Dec(long value) => value.ToString(Inv);
-
-    private static string PlayerId => Records.Get<PlayerData>().Id ?? "";
-
-    /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
-    private static (string M, string G) LevelContext()
+    private void OnBattlePassReward(LedgerEntry entry)
     {
-        if (GameCtrl.Instance.isGaming)
-        {
-            int level = TrackHelper.GetRunningPuzzleLevel();
-            return level < 0
-                ? ("DC", GameCtrl.Instance.DCDate.ToString("yyyyMMdd", Inv))
-                : ("Regular", Dec(level));
-        }
-        return ("Regular", Dec(Records.Get<PlayerData>().Level));
+        if (!UpltvLedger.TryGrant(entry)) return;
+        // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
+        TAActivityReports.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, Records.Get<PlayerData>().Level);
     }
-
-    /// <summary>A new map starting with "U".</summary>
-    private static Dictionary<string, string> WithPlayer() => new() { ["U"] = PlayerId };
-
-    /// <summary>A new map starting with "U", "M" and "G".</summary>
-    private static Dictionary<string, string> WithLevelContext()
-    {
-        var (m, g) = LevelContext();
-        return new Dictionary<string, string> { ["U"] = PlayerId, ["M"] = m, ["G"] = g };
-    }
-
-    /// <summary>A copy of a held map (empty when none is held), leaving out <paramref name="except"/>; the order stays.</summary>
-    private static Dictionary<string, string> Copy(Dictionary<string, string>? held, string? except = null)
-    {
-        var copy = new Dictionary<string, string>();
-        if (held == null) return copy;
-        foreach (var (k, v) in held)
-            if (k != except) copy[k] = v;
-        return copy;
-    }
-
-    private static void Send(string name) => Service.LogKeyEvent(name);
-
-    private static void Send(string name, Dictionary<string, string> parameters) => Service.LogEvent(name, parameters);
-
-    /// <summary>Engine play time in seconds since the app started (0 without a running loop).</summary>
-    private static float PlayTime => (float)(EngineLoop.Current?.Time.Time ?? 0);
 }

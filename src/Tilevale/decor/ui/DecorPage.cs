@@ -62,7 +62,7 @@ public class DecorPage : Component
     {
         var mgr = manager ?? RoomManager.Instance;
         if (mgr == null) return;
-        if (Logic.IsNeedShowMainPageGuide())
+        if (Logic.Guide.IsNeedShowMainPageGuide())
         {
             var group = mgr.curRoom?.GetFurnitureGroup(GameConfig.Decor.GuideFurnitureOrder);
             var target = group?.furnitureItems.FirstOrDefault()?.iconButton;

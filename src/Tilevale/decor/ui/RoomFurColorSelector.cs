@@ -90,7 +90,7 @@ public class RoomFurColorSelector : Component
     public void OnSureBtnClick()
     {
         if (!canClick) return;
-        DecorLogic.DecorStopWatch("Sure", Sure);
+        DecorLogging.DecorStopWatch("Sure", Sure);
     }
 
     /// <summary>Confirms the chosen style.</summary>
@@ -157,14 +157,14 @@ public class RoomFurColorSelector : Component
         {
             CloseGuide();
             showDecorGuide = false;
-            Logic.SetMainPageGudie(true);
-            Logic.SetLevelClearGuide(true);
+            Logic.Guide.SetMainPageGudie(true);
+            Logic.Guide.SetLevelClearGuide(true);
             Manager?.mainUI?.mainPage?.StopDecorOldPlayerGuide();
         }
         if (!all || Manager is not { } mgr) return;
         int roomId = mgr.curRoom?.RoomElement?.Id ?? Logic.curRoomID;
         bool claimed = Logic.IsRoomRewardClaimed(roomId);
-        DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "rewardClaimed : {0}", claimed));
+        DecorLogging.DecorLog(string.Format(CultureInfo.InvariantCulture, "rewardClaimed : {0}", claimed));
         if (claimed) mgr.PlayUnlockAnimAndNextRoom();
         else mgr.ShowReward();
         new DecorFurnitureLeaveTrackEvent { Finish = 1 }.Trigger();

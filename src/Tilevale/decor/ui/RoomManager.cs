@@ -128,7 +128,7 @@ public class RoomManager : Component, IHomeRoom
         var template = RoomBundles.Load<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null)
         {
-            DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
+            DecorLogging.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
             return;
         }
         var previous = curRoom;
@@ -269,7 +269,7 @@ public class RoomManager : Component, IHomeRoom
     public void SetGuide()
     {
         var selector = colorSelector;
-        if (selector == null || !Logic.IsNeedShowMainPageGuide()) return;
+        if (selector == null || !Logic.Guide.IsNeedShowMainPageGuide()) return;
         selector.showDecorGuide = true;
         selector.guideStep = 1;
         selector.ShowGuide();
@@ -345,7 +345,7 @@ public class RoomManager : Component, IHomeRoom
     public void ResetCircle()
     {
         RecycleCircle();
-        if (!isDecorating && uiState == RoomUIState.Decor && !Logic.IsNeedShowMainPageGuide()) curRoom?.ShowButtonCircleCount();
+        if (!isDecorating && uiState == RoomUIState.Decor && !Logic.Guide.IsNeedShowMainPageGuide()) curRoom?.ShowButtonCircleCount();
     }
 
     public void RecycleCircle()
@@ -454,7 +454,7 @@ public class RoomManager : Component, IHomeRoom
         SetPageScroll(false);
         RoomBundles.TrySilenceDownload();
         var tap = UIHelp.Open(UIName.DecorTapContinueUI) as DecorTapContinueUI;
-        DecorLogic.DecorLog("开始截图！");
+        DecorLogging.DecorLog("开始截图！");
         if (curRoom?.RoomElement != null) _ = RoomPhotoManager.Capture(curRoom.RoomElement);
         if (tap == null) return;
         tap.OnAfterOpenAction = null;
@@ -496,7 +496,7 @@ public class RoomManager : Component, IHomeRoom
             {
                 if (!RoomBundles.IsDownloading)
                 {
-                    DecorLogic.DecorLog("<color=green>检测到未进行下载，开始下载……</color>");
+                    DecorLogging.DecorLog("<color=green>检测到未进行下载，开始下载……</color>");
                     RoomBundles.TrySilenceDownload();
                 }
                 title = "Code/Downloading";
@@ -525,7 +525,7 @@ public class RoomManager : Component, IHomeRoom
             var row = Logic.GetRoomElement(Logic.curRoomID);
             if (row == null)
             {
-                DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "have not found room{0} from bundle!!", Logic.curRoomID));
+                DecorLogging.DecorLog(string.Format(CultureInfo.InvariantCulture, "have not found room{0} from bundle!!", Logic.curRoomID));
                 RestoreInput();
                 return;
             }

@@ -83,7 +83,7 @@ public sealed class CheckStart : Component, IApplicationEvents
     {
         try
         {
-            InitCore();
+            CoreStart.Init();
             instance = this;
             UIHelp.Open(UIName.LoadingUI);
             Progress(0.4f);
@@ -105,15 +105,6 @@ public sealed class CheckStart : Component, IApplicationEvents
         {
             Log.Error("<color=red>CheckStart-->Start</color> the level check could not start", e);
         }
-    }
-
-    public void InitCore()
-    {
-        Util.SetInvariantCulture();
-        StorageHelp.StorageKey = AppConfig.Keys.Storage;
-        DateTimeUtil.IsDebug = AppConfig.debugMode;
-        AudioMng.Instance.Init("Audio/Music/", "Audio/Sound/");
-        _ = NTPLocalTime.Instance.UpdateTimeOffsetFromNTP();
     }
 
     private void Progress(float p)

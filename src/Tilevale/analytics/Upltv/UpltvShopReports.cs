@@ -2,13 +2,16 @@ using Newtonsoft.Json.Linq;
 using Tilevale.Flow;
 using Tilevale.Platform;
 using Tilevale.Shop;
+using static Tilevale.Analytics.Upltv.UpltvReport;
 
 namespace Tilevale.Analytics.Upltv;
 
-// The selling screens: which was opened and from where ("T0C"), a quick close ("T0C1"), the length of the whole
-// shop visit ("T0C3" to "T0C5", the once-per-install marks "T_PPA" and "T_PPB"), item clicks ("T0D") and the
-// purchase that followed ("T0E" and its marks), and the purchase's store receipt.
-public partial class UpltvTracker
+/// <summary>
+/// The further analytics service's reports of the selling screens: which was opened and from where ("T0C"), a quick
+/// close ("T0C1"), the length of the whole shop visit ("T0C3" to "T0C5", the once-per-install marks "T_PPA" and
+/// "T_PPB"), item clicks ("T0D") and the purchase that followed ("T0E" and its marks), and the purchase's store receipt.
+/// </summary>
+public sealed class UpltvShopReports
 {
     /// <summary>One selling-screen family: when its screen was last opened (ms since 1970 UTC, 0 = never) and the parameters of that opening.</summary>
     public sealed class ShopFamily
@@ -26,49 +29,29 @@ public partial class UpltvTracker
     /// <summary>The held parameters of the family whose item was clicked last.</summary>
     public Dictionary<string, string>? buySuccParams;
 
-    public long openShopUITime => shop.OpenTime;
-    public long openLimitedSaleUITime => limitedSale.OpenTime;
-    public long openRemoveAdUITime => removeAd.OpenTime;
-    public long simpleShopUITime => simpleShop.OpenTime;
-    public long openPiggyBankTime => piggyBank.OpenTime;
-    public long openGoldenPassTime => goldenPass.OpenTime;
-    public long openEndlessTreasureTime => endlessTreasure.OpenTime;
-
-    public Dictionary<string, string>? shopParams => shop.Params;
-    public Dictionary<string, string>? limitedSaleParams => limitedSale.Params;
-    public Dictionary<string, string>? removeAdParams => removeAd.Params;
-    public Dictionary<string, string>? simpleShopParams => simpleShop.Params;
-    public Dictionary<string, string>? piggyBankParams => piggyBank.Params;
-    public Dictionary<string, string>? goldenPassParams => goldenPass.Params;
-    public Dictionary<string, string>? endlessTreasureParams => endlessTreasure.Params;
-
-    public void LogOpenShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", shop);
-    public void LogOpenLimitedSaleUI(OpenLimitedSaleUIFrom from) => LogOpenUI(from.ToString(), "", limitedSale);
-    public void LogOpenRemoveAdUI(OpenRemoveAdUIFrom from) => LogOpenUI(from.ToString(), "", removeAd);
-    public void LogOpenSimpleShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", simpleShop);
-    public void LogPiggyBankUI(OpenPiggyBankUIFrom from) => LogOpenUI(from.ToString(), "", piggyBank);
-    public void LogGoldenPassUI(OpenGoldenPassUIFrom from) => LogOpenUI(from.ToString(), "", goldenPass);
-    public void LogEndlessTreasureUI(OpenEndlessTreasureFrom from) => LogOpenUI(from.ToString(), "", endlessTreasure);
-
     /// <summary>The offer banner opens the limited sale; this tracker logs its own text for a record of another class.</summary>
     private static readonly TrackRow<string> OfferBanner =
         TrackRow.Of(TrackEventType.OpenOfferBanner, "OpenOfferBannerTrackEvent Error Type:", (OpenOfferBannerTrackEvent r) => r.From.ToString());
 
-    // What the close and click listeners do, by family (nothing in the game calls these directly).
-    public void LogCloseShopUI() => LogCloseUI(shop);
-    public void LogClickShopItem(string name) => LogClickItem(shop, name);
-    public void LogCloseLimitedSaleUI() => LogCloseUI(limitedSale);
-    public void LogClickLimitedSaleItem(string name) => LogClickItem(limitedSale, name);
-    public void LogCloseRemoveAdUI() => LogCloseUI(removeAd);
-    public void LogClickRemoveAdItem(string name) => LogClickItem(removeAd, name);
-    public void LogCloseSimpleShopUI() => LogCloseUI(simpleShop);
-    public void LogClickSimpleShopItem(string name) => LogClickItem(simpleShop, name);
-    public void LogClosePiggyBankUI() => LogCloseUI(piggyBank);
-    public void LogClickPiggyBankItem(string name) => LogClickItem(piggyBank, name);
-    public void LogCloseGoldenPassUI() => LogCloseUI(goldenPass);
-    public void LogClickGoldenPassItem(string name) => LogClickItem(goldenPass, name);
-    public void LogCloseEndlessTreasureUI() => LogCloseUI(endlessTreasure);
-    public void LogClickEndlessTreasureItem(string name) => LogClickItem(endlessTreasure, name);
+    /// <summary>The selling screens this service follows, with the family each one's openings are held in.</summary>
+    private IEnumerable<(SalesScreen Screen, ShopFamily Family)> Screens() =>
+    [
+        (SalesScreens.Shop, shop), (SalesScreens.LimitedSale, limitedSale), (SalesScreens.RemoveAd, removeAd),
+        (SalesScreens.SimpleShop, simpleShop), (SalesScreens.PiggyBank, piggyBank), (SalesScreens.GoldenPass, goldenPass),
+        (SalesScreens.EndlessTreasure, endlessTreasure),
+    ];
+
+    /// <summary>The listeners of the selling screens: each screen's opening, closing and clicks, and the offer banner.</summary>
+    internal IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+    [
+        .. Screens().SelectMany(s => new[]
+        {
+            s.Screen.Open.Listener(from => LogOpenUI(from, "", s.Family)),
+            s.Screen.Close.Listener(_ => LogCloseUI(s.Family)),
+            s.Screen.Click.Listener(name => LogClickItem(s.Family, name ?? "")),
+        }),
+        OfferBanner.Listener(from => LogOpenUI(from, "", limitedSale)),
+    ];
 
     /// <summary>An opening: starts the shop visit unless one runs, sends "T0C" and holds its parameters and time for the family.</summary>
     public void LogOpenUI(string? from, string screenName, ShopFamily family)
@@ -146,10 +129,10 @@ public partial class UpltvTracker
         buySuccParams = family.Params;
     }
 
-    private void OnIAPBuySucc(TrackEvent e)
+    internal void OnIAPBuySucc(TrackEvent e)
     {
         if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent r)) return;
-        LogGet("iap", r.Name ?? "", r);
+        UpltvLedger.LogGet("iap", r.Name ?? "", r);
         int rewardCash = r.Rewards.TryGetValue(ItemKind.Cash, out int c) ? c : 0;
         LogIapBuySucc(r.Name ?? "", rewardCash, r.TransactionId ?? "", r.ProductId ?? "", r.Price);
     }
@@ -181,7 +164,7 @@ public partial class UpltvTracker
             priceEvent => Log.Info($"<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> {priceEvent}"));
     }
 
-    private void OnIAPReceipt(TrackEvent e)
+    internal void OnIAPReceipt(TrackEvent e)
     {
         if (!Is(e, "OnIAPReceipt Error Type:", out IAPReceiptTrackEvent r)) return;
         LogReceipt(r.Receipt);

@@ -15,7 +15,7 @@ namespace Tilevale.Engine.Rendering;
 /// (<see cref="FirstTextAtlasSize"/>) and doubles, one side at a time, when a text finds no room, up to
 /// <see cref="TextAtlasSize"/>; the pictures in it keep their places.
 /// </summary>
-public sealed partial class Renderer
+internal sealed class TextAtlas(GraphicsDevice gd, SpriteStates states, TargetMapping map) : IDisposable
 {
     /// <summary>The largest the text atlas grows to (a side, in pixels); once full at this size it starts afresh.</summary>
     public const int TextAtlasSize = 2048;
@@ -26,7 +26,13 @@ public sealed partial class Renderer
     private RenderTarget2D? _textAtlas;
     private readonly Dictionary<Graphic, TextPicture> _texts = new(ReferenceEqualityComparer.Instance);
     private int _shelfX, _shelfY, _shelfH;
-    private bool _useTextPictures = true;
+    /// <summary>Texts may be shown as their pictures (not in a capture of a subtree).</summary>
+    public bool UsePictures = true;
+
+    /// <summary>Text draw calls (FontStashSharp draws, one per run and pass, and pictures shown) since the count was reset.</summary>
+    public int TextDraws;
+
+    private int _frame;
 
     /// <summary>What a text picture was drawn from; equal keys draw the same pixels.</summary>
     private readonly record struct TextKey(
@@ -47,8 +53,8 @@ public sealed partial class Renderer
 
     private int _atlasGeneration;
 
-    /// <summary>Text pictures shown in the last <see cref="Draw"/>.</summary>
-    public int TextPictures { get; private set; }
+    /// <summary>Text pictures shown since the count was reset.</summary>
+    public int Shown;
 
     private static bool NeedsPicture(TextDrawData t)
     {
@@ -73,16 +79,16 @@ public sealed partial class Renderer
         var w = t.World;
         if (MathF.Abs(w.M12) > 1e-4f || MathF.Abs(w.M21) > 1e-4f || w.M11 <= 0 || w.M22 <= 0) return false;
         var ls = w.LossyScale;
-        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * _scale;
+        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * map.Scale;
         if (scale.X < 0.001f || scale.Y < 0.001f) return false;
         var runs = t.Layout.Runs;
         if (runs.Count == 0) return false;
         // The box of the runs in target pixels relative to the first run's corner.
-        var first = ToTarget(w.Transform(runs[0].Position));
+        var first = map.ToTarget(w.Transform(runs[0].Position));
         float x0 = 0, y0 = 0, x1 = 0, y1 = 0;
         foreach (var r in runs)
         {
-            var p = ToTarget(w.Transform(r.Position)) - first;
+            var p = map.ToTarget(w.Transform(r.Position)) - first;
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
             x1 = MathF.Max(x1, p.X + r.Width * scale.X); y1 = MathF.Max(y1, p.Y + r.Height * scale.Y);
         }
@@ -98,8 +104,9 @@ public sealed partial class Renderer
     }
 
     /// <summary>Draws the texts of this frame that need a new picture into the atlas.</summary>
-    private void PrepareTexts(ReadOnlySpan<DrawCommand> cmds, ref RenderTargetBinding[]? previous)
+    public void Prepare(ReadOnlySpan<DrawCommand> cmds, int frame, ref RenderTargetBinding[]? previous)
     {
+        _frame = frame;
         bool begun = false;
         for (int i = 0; i < cmds.Length; i++)
         {
@@ -123,15 +130,15 @@ public sealed partial class Renderer
             if (!Place(t, pic, ref previous)) continue;
             if (!begun)
             {
-                previous ??= _gd.GetRenderTargets();
-                End();
-                _gd.SetRenderTarget(_textAtlas);
+                previous ??= gd.GetRenderTargets();
+                states.End();
+                gd.SetRenderTarget(_textAtlas);
                 begun = true;
             }
             DrawIntoAtlas(t, pic);
             pic.Ready = true;
         }
-        if (begun) End();
+        if (begun) states.End();
         DropUnusedTexts();
     }
 
@@ -177,7 +184,7 @@ public sealed partial class Renderer
     }
 
     private RenderTarget2D NewTextAtlas(int width, int height) =>
-        new(_gd, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        new(gd, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
     /// <summary>
     /// Doubles the atlas's shorter side (its width when square), up to <see cref="TextAtlasSize"/>: the pictures
@@ -191,14 +198,14 @@ public sealed partial class Renderer
         if (w <= h && w < TextAtlasSize) w *= 2;
         else if (h < TextAtlasSize) h *= 2;
         else return false;
-        End();
-        previous ??= _gd.GetRenderTargets();
+        states.End();
+        previous ??= gd.GetRenderTargets();
         var grown = NewTextAtlas(w, h);
-        _gd.SetRenderTarget(grown);
-        _gd.Clear(Color.Transparent);
-        Use(BlendState.Opaque, SamplerState.PointClamp, null);
-        _batch.Draw(old, Vector2.Zero, Color.White);
-        End();
+        gd.SetRenderTarget(grown);
+        gd.Clear(Color.Transparent);
+        states.Use(BlendState.Opaque, SamplerState.PointClamp, null);
+        states.Batch.Draw(old, Vector2.Zero, Color.White);
+        states.End();
         old.Dispose();
         _textAtlas = grown;
         return true;
@@ -214,18 +221,19 @@ public sealed partial class Renderer
     {
         var area = pic.Area;
         // Clear the area (an opaque draw of transparent), then the text at full strength.
-        Use(BlendState.Opaque, SamplerState.LinearClamp, area);
-        _batch.Draw(_white, area, Color.Transparent);
-        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, area);
+        states.Use(BlendState.Opaque, SamplerState.LinearClamp, area);
+        states.Batch.Draw(states.White, area, Color.Transparent);
+        states.Use(BlendState.AlphaBlend, SamplerState.LinearClamp, area);
         // The anchor's whole pixel lands at the area's corner minus the origin, plus the kept fraction.
-        var first = ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
+        var first = map.ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
         var anchorWhole = new Vector2(MathF.Floor(first.X), MathF.Floor(first.Y));
         var shift = new Vector2(area.X - pic.Origin.X, area.Y - pic.Origin.Y) - anchorWhole + pic.Key.Fraction - (first - anchorWhole);
-        DrawTextPasses(t, shift, 1f);
-        End();
+        DrawPasses(t, shift, 1f);
+        states.End();
     }
 
-    private bool TryDrawTextPicture(in DrawCommand c, TextDrawData t, Rectangle? clip)
+    /// <summary>Shows the text's picture when it has a current one (or one that differs only in scale).</summary>
+    public bool TryDraw(in DrawCommand c, TextDrawData t, Rectangle? clip)
     {
         if (c.Source == null || !_texts.TryGetValue(c.Source, out var pic) || !pic.Ready || pic.Atlas != _atlasGeneration || _textAtlas == null)
             return false;
@@ -235,19 +243,19 @@ public sealed partial class Renderer
         float a = Math.Clamp(t.Color.A / 255f * t.Alpha, 0f, 1f);
         byte ab = (byte)MathF.Round(a * 255);
         if (ab == 0) return true;
-        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
+        states.Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
         var tint = new Color(ab, ab, ab, ab);
-        if (exact) _batch.Draw(_textAtlas, new Vector2(anchor.X + pic.Origin.X, anchor.Y + pic.Origin.Y), pic.Area, tint);
+        if (exact) states.Batch.Draw(_textAtlas, new Vector2(anchor.X + pic.Origin.X, anchor.Y + pic.Origin.Y), pic.Area, tint);
         else
         {
             // The picture scaled about the text's anchor: the anchor sits at the origin's offset, less the kept fraction.
-            var first = ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
+            var first = map.ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
             var ratio = key.Scale / pic.Key.Scale;
             var corner = first + (new Vector2(pic.Origin.X, pic.Origin.Y) - pic.Key.Fraction) * ratio;
-            _batch.Draw(_textAtlas, corner, pic.Area, tint, 0, Vector2.Zero, ratio, SpriteEffects.None, 0);
+            states.Batch.Draw(_textAtlas, corner, pic.Area, tint, 0, Vector2.Zero, ratio, SpriteEffects.None, 0);
         }
         TextDraws++;
-        TextPictures++;
+        Shown++;
         return true;
     }
 
@@ -262,5 +270,66 @@ public sealed partial class Renderer
         foreach (var (g, p) in _texts)
             if (_frame - p.LastUsed > 300) (gone ??= new()).Add(g);
         if (gone != null) foreach (var g in gone) _texts.Remove(g);
+    }
+
+    /// <summary>The text's outline passes and its fill, each run drawn by FontStashSharp; <paramref name="shift"/>
+    /// moves it in target pixels, <paramref name="alpha"/> replaces the text's own alpha.</summary>
+    public void DrawPasses(TextDrawData t, Vector2 shift, float? alpha)
+    {
+        var w = t.World;
+        var ls = w.LossyScale;
+        float rot = -MathF.Atan2(w.M12, w.M11);
+        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * map.Scale;
+        if (scale.X < 0.001f || scale.Y < 0.001f) return;
+        float baseAlpha = alpha ?? t.Color.A / 255f * t.Alpha;
+        var runs = t.Layout.Runs;
+        bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0;
+        for (int pass = outline ? 0 : 1; pass < 2; pass++)
+        {
+            for (int i = 0; i < runs.Count; i++)
+            {
+                var r = runs[i];
+                if (string.IsNullOrWhiteSpace(r.Text)) continue;
+                var font = t.Font.Get(r.Size, r.Bold);
+                var pos = map.ToTarget(w.Transform(r.Position)) + shift;
+                bool fakeBold = r.Bold && t.Font.BoldSystem == null;
+                if (pass == 0)
+                {
+                    var oc = t.OutlineColor;
+                    oc.A = (byte)(oc.A * baseAlpha);
+                    var pc = SpriteStates.Premul(oc);
+                    float o = t.OutlineWidth * scale.X;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * o;
+                        font.DrawText(states.Batch, r.Text, pos + off, pc, rot, Vector2.Zero, scale); TextDraws++;
+                        if (fakeBold) { font.DrawText(states.Batch, r.Text, pos + off + new Vector2(scale.X, 0), pc, rot, Vector2.Zero, scale); TextDraws++; }
+                    }
+                    continue;
+                }
+                var col = r.Color ?? t.Color;
+                col.A = (byte)Math.Clamp((int)((r.Color?.A ?? 255) * baseAlpha), 0, 255);
+                var pcol = SpriteStates.Premul(col);
+                font.DrawText(states.Batch, r.Text, pos, pcol, rot, Vector2.Zero, scale);
+                TextDraws++;
+                if (fakeBold) { font.DrawText(states.Batch, r.Text, pos + new Vector2(MathF.Max(1, scale.X), 0), pcol, rot, Vector2.Zero, scale); TextDraws++; }
+            }
+        }
+    }
+
+    /// <summary>What a text command is drawn from: the atlas when its picture is shown, else its font.</summary>
+    public object BatchTexture(in DrawCommand c, TextDrawData t)
+    {
+        if (UsePictures && _textAtlas != null && c.Source != null && _texts.TryGetValue(c.Source, out var pic) && pic.Ready
+            && pic.Atlas == _atlasGeneration)
+            return _textAtlas;
+        return t.Font;
+    }
+
+    public void Dispose()
+    {
+        _textAtlas?.Dispose();
+        _textAtlas = null;
     }
 }

@@ -1,11 +1,14 @@
 using Tilevale.Decor;
-
+using static Tilevale.Analytics.Upltv.UpltvReport;
 
 namespace Tilevale.Analytics.Upltv;
 
-// App start, loading, app opens with a snapshot of the player, time in the foreground, themes, main-screen clicks
-// and the moments the player lacks coins; also the service's own timing of app use.
-public partial class UpltvTracker
+/// <summary>
+/// The further analytics service's reports of the app: start, loading, app opens with a snapshot of the player, time
+/// in the foreground, themes, main-screen clicks and the moments the player lacks coins; also the service's own
+/// timing of app use.
+/// </summary>
+public sealed class UpltvAppReports
 {
     /// <summary>Engine play time when the app last became active.</summary>
     public float foregroundStartSeconds;
@@ -13,11 +16,11 @@ public partial class UpltvTracker
     /// <summary>Whole seconds of the last stretch in the foreground.</summary>
     public int foregroundTotalSeconds;
 
-    private void OnAppInit(TrackEvent e) => LogAppInit();
+    internal void OnAppInit(TrackEvent e) => LogAppInit();
 
     public void LogAppInit() => Send("T01");
 
-    private void OnAppLoading(TrackEvent e)
+    internal void OnAppLoading(TrackEvent e)
     {
         if (!Is(e, "OnAppLoading Error Type:", out AppLoadingTrackEvent record)) return;
         LogAppLoading(record);
@@ -39,7 +42,7 @@ public partial class UpltvTracker
         }
     }
 
-    private void OnAppOpen(TrackEvent e)
+    internal void OnAppOpen(TrackEvent e)
     {
         LogAppOpen();
         GuestLogin();
@@ -75,13 +78,13 @@ public partial class UpltvTracker
         Service.BecomeActive();
     }
 
-    private void OnEnterForeground(TrackEvent e)
+    internal void OnEnterForeground(TrackEvent e)
     {
         Service.BecomeActive();
         foregroundStartSeconds = PlayTime;
     }
 
-    private void OnEnterBackground(TrackEvent e)
+    internal void OnEnterBackground(TrackEvent e)
     {
         Service.ResignActive();
         foregroundTotalSeconds = (int)(PlayTime - foregroundStartSeconds);
@@ -95,7 +98,7 @@ public partial class UpltvTracker
         Send("T02", p);
     }
 
-    private void OnNewTheme(TrackEvent e)
+    internal void OnNewTheme(TrackEvent e)
     {
         if (!Is(e, "OnNewTheme Error Type:", out NewThemeTrackEvent record)) return;
         LogNewTheme(record);
@@ -110,7 +113,7 @@ public partial class UpltvTracker
         Send("T04", p);
     }
 
-    private void OnClickMainUIItem(TrackEvent e)
+    internal void OnClickMainUIItem(TrackEvent e)
     {
         if (!Is(e, "OnClickMainUIItem Error Type:", out MainUIItemClickTrackEvent record)) return;
         LogClickMainUIItem(record);
@@ -123,7 +126,7 @@ public partial class UpltvTracker
         Send("T06", p);
     }
 
-    private void OnCashNotEnough(TrackEvent e)
+    internal void OnCashNotEnough(TrackEvent e)
     {
         if (!Is(e, "OnCashNotEnough Error Type:", out CashNotEnoughTrackEvent _)) return;
         LogCashNotEnough();

@@ -1,15 +1,49 @@
 using Tilevale.Platform;
 using Tilevale.Shop;
+using static Tilevale.Analytics.TA.TAReport;
 
 namespace Tilevale.Analytics.TA;
 
-// The purchase funnel (a sales screen opens, a product is clicked, the store confirms) and the daily-reward funnel.
-// Each screen keeps its last opening, so the later steps carry the earlier step's identifier and properties.
-public partial class TAEventTracker
+/// <summary>
+/// The event-analytics service's purchase funnel (a sales screen opens, a product is clicked, the store confirms) and
+/// daily-reward funnel. Each screen keeps its last opening, so the later steps carry the earlier step's identifier
+/// and properties.
+/// </summary>
+public sealed class TAPaymentReports
 {
-    /// <summary>A new funnel identifier from 1000000 to 9999999 (the engine's shared generator).</summary>
-    private static int NewTrackId() =>
-        EngineLoop.Current?.Random.Range(1000000, 10000000) ?? System.Random.Shared.Next(1000000, 10000000);
+    public Dictionary<string, object?>? shopParams;
+    public Dictionary<string, object?>? limitedSaleParams;
+    public Dictionary<string, object?>? holidaySaleParams;
+    public Dictionary<string, object?>? removeAdParams;
+    public Dictionary<string, object?>? simpleShopParams;
+    public Dictionary<string, object?>? buySuccParams;
+    public Dictionary<string, object?>? dailyRewardParams;
+    public Dictionary<string, object?>? piggyBankParams;
+    public Dictionary<string, object?>? endlessTreasureParams;
+
+    /// <summary>The listeners of the selling screens and the daily reward.</summary>
+    internal IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+    [
+        SalesScreens.Shop.Open.Listener(from => LogOpenUI(from, "ShopUI", ref shopParams)),
+        SalesScreens.Shop.Click.Listener(name => LogClickItem(shopParams, name)),
+        SalesScreens.SimpleShop.Open.Listener(from => LogOpenUI(from, "SimpleShopUI", ref simpleShopParams)),
+        SalesScreens.SimpleShop.Click.Listener(name => LogClickItem(simpleShopParams, name)),
+        SalesScreens.LimitedSale.Open.Listener(from => LogOpenUI(from, "LimitedSaleUI", ref limitedSaleParams)),
+        SalesScreens.OfferBanner.Listener(from => LogOpenUI(from, "OutOfUI", ref limitedSaleParams)),
+        SalesScreens.LimitedSale.Click.Listener(name => LogClickItem(limitedSaleParams, name)),
+        SalesScreens.RemoveAd.Open.Listener(from => LogOpenUI(from, "RemoveAdUI", ref removeAdParams)),
+        SalesScreens.RemoveAd.Click.Listener(name => LogClickItem(removeAdParams, name)),
+        SalesScreens.HolidaySale.Open.Listener(from => LogOpenUI(from, "HolidayOfferUI", ref holidaySaleParams)),
+        SalesScreens.HolidaySale.Click.Listener(name => LogClickItem(holidaySaleParams, name)),
+        (TrackEventType.DailyRewardOpen, OnDailyRewardOpen),
+        (TrackEventType.DailyRewardRVClick, OnDailyRewardRVClick),
+        SalesScreens.PiggyBank.Open.Listener(from => LogOpenUI(from, "PiggyBankUI", ref piggyBankParams)),
+        SalesScreens.PiggyBank.Click.Listener(name => LogClickItem(piggyBankParams, name)),
+        SalesScreens.GoldenPass.Open.Listener(from => LogOpenUI(from, "GoldenPassBuyUI", ref shopParams)),
+        SalesScreens.GoldenPass.Click.Listener(name => LogClickItem(shopParams, name)),
+        SalesScreens.EndlessTreasure.Open.Listener(from => LogOpenUI(from, "EndlessTreasureUI", ref endlessTreasureParams)),
+        SalesScreens.EndlessTreasure.Click.Listener(name => LogClickItem(endlessTreasureParams, name)),
+    ];
 
     /// <summary>Sends "payment_open" for the screen <paramref name="ui"/> and keeps its properties in <paramref name="store"/>.</summary>
     public void LogOpenUI(string from, string ui, ref Dictionary<string, object?>? store)
@@ -58,11 +92,11 @@ public partial class TAEventTracker
         buySuccParams = p;
     }
 
-    private void OnIAPBuySucc(TrackEvent e)
+    internal void OnIAPBuySucc(TrackEvent e)
     {
         if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent buy)) return;
         LogIapBuySucc(buy.Name ?? "", buy.TransactionId ?? "", buy.Price);
-        LogGet("iap", buy.Name, buy);
+        TALedger.LogGet("iap", buy.Name, buy);
     }
 
     /// <summary>Sends "payment_succ": the purchase, led by the matching click's properties when the last click was this product.</summary>
@@ -95,7 +129,7 @@ public partial class TAEventTracker
         TAHelp.Track("payment_succ", p);
     }
 
-    private void OnDailyRewardOpen(TrackEvent e)
+    internal void OnDailyRewardOpen(TrackEvent e)
     {
         if (!Is(e, "OnDailyRewardOpen Error Type:", out DailyRewardOpenTrackEvent open)) return;
         var p = new Dictionary<string, object?>
@@ -109,7 +143,7 @@ public partial class TAEventTracker
         dailyRewardParams = new Dictionary<string, object?>(p);
     }
 
-    private void OnDailyRewardRVClick(TrackEvent e)
+    internal void OnDailyRewardRVClick(TrackEvent e)
     {
         if (!Is(e, "OnDailyRewardRVClick Error Type:", out DailyRewardRVClickTrackEvent _)) return;
         TAHelp.Track("daily_reward_rv_click", new Dictionary<string, object?>(dailyRewardParams ?? new()));

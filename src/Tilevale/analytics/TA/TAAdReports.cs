@@ -1,8 +1,9 @@
+using static Tilevale.Analytics.TA.TAReport;
 
 namespace Tilevale.Analytics.TA;
 
-// The ad events: rewarded videos paid out, interstitials shown, and impression revenue forwarded whole.
-public partial class TAEventTracker
+/// <summary>The event-analytics service's ad events: rewarded videos paid out, interstitials shown, and impression revenue forwarded whole.</summary>
+public static class TAAdReports
 {
     /// <summary>The product's name for the second mediation service's revenue rule.</summary>
     public const string AppName = "Tilevale";
@@ -13,11 +14,11 @@ public partial class TAEventTracker
     /// <summary>Products whose second-kind revenue is reported on every store (none of this build).</summary>
     public static IReadOnlyList<string> RevenueAppsEverywhere => [];
 
-    private void OnRewardedAdReward(TrackEvent e)
+    internal static void OnRewardedAdReward(TrackEvent e)
     {
         if (!Is(e, "onRewardedAdReward Error Type:", out RewardedAdRewardTrackEvent ad)) return;
         string from = ad.From.ToString();
-        LogGet("rewardedAd", from, ad);
+        TALedger.LogGet("rewardedAd", from, ad);
         TAHelp.Track("ad_rewarded", new Dictionary<string, object?>
         {
             ["level_id"] = TrackHelper.GetPlayerLevel(),
@@ -26,21 +27,21 @@ public partial class TAEventTracker
         });
     }
 
-    private void OnInterstitialAd(TrackEvent e)
+    internal static void OnInterstitialAd(TrackEvent e)
     {
         if (!Is(e, "OnInterstitialAd Error Type:", out InterstitialAdTrackEvent ad)) return;
         if (!ad.IsShow) return;
         LogInterstitialAd(ad.ShowTime, ad.From.ToString());
     }
 
-    public void LogInterstitialAd(long showTime, string from)
+    public static void LogInterstitialAd(long showTime, string from)
     {
         var p = LevelContextInOrder(TrackHelper.GetPlayerLevel());
         p["ad_interstitial_from"] = from;
         TAHelp.Track("ad_interstitial", p);
     }
 
-    private void OnAdRevenuePaid(TrackEvent e)
+    internal static void OnAdRevenuePaid(TrackEvent e)
     {
         if (!Is(e, "OnAdRevenuePaid Error Type:", out AdRevenuePaidTrackEvent paid)) return;
         var info = paid.AdInfo ?? new Dictionary<string, object?>();
@@ -48,13 +49,13 @@ public partial class TAEventTracker
         else if (paid.AdTrackType == TrackEventType.MaxAdRevenuePaid) LogMaxAdRevenuePaid(info);
     }
 
-    public void LogMaxAdRevenuePaid(Dictionary<string, object?> adInfo)
+    public static void LogMaxAdRevenuePaid(Dictionary<string, object?> adInfo)
     {
         var p = Merge(LevelContextInOrder(Records.Get<PlayerData>().Level), adInfo);
         TAHelp.Track("ad_max_revenue", p);
     }
 
-    public void LogISAdRevenuePaid(Dictionary<string, object?> adInfo)
+    public static void LogISAdRevenuePaid(Dictionary<string, object?> adInfo)
     {
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
         bool wanted = RevenueAppsOffAmazon.Contains(AppName) ? !amazon : RevenueAppsEverywhere.Contains(AppName);
@@ -62,12 +63,4 @@ public partial class TAEventTracker
         if (adInfo.TryGetValue("ad_unit", out var unit) && unit as string == "banner") return;
         TAHelp.Track("ad_revenue", Merge(LevelContextInOrder(TrackHelper.GetPlayerLevel()), adInfo));
     }
-
-    /// <summary>"level_kind", "level_id" (as given) and "playing_level_id", in that order.</summary>
-    private static Dictionary<string, object?> LevelContextInOrder(int levelId) => new()
-    {
-        ["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString(),
-        ["level_id"] = levelId,
-        ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
-    };
 }

@@ -1,10 +1,13 @@
-using Tilevale.Analytics.TA;
+using static Tilevale.Analytics.Upltv.UpltvReport;
 
 namespace Tilevale.Analytics.Upltv;
 
-// The coin and item ledger: every change of the player's coins ("T0G") or items ("T0H") that the game reports,
-// with the amount, its direction, the balance afterwards and whether real money paid for it; lives have "T0H1".
-public partial class UpltvTracker
+/// <summary>
+/// The further analytics service's coin and item ledger: every change of the player's coins ("T0G") or items ("T0H")
+/// that the game reports, with the amount, its direction, the balance afterwards and whether real money paid for it;
+/// lives have "T0H1".
+/// </summary>
+public sealed class UpltvLedger : ILedgerReports
 {
     /// <summary>The item id: the kind's name with its first letter lower-cased (a number without a name as its digits).</summary>
     public static string ItemKind2ItemStr(ItemKind kind)
@@ -16,12 +19,12 @@ public partial class UpltvTracker
 
     private static string Lower<T>(T value) where T : struct, Enum => value.ToString().ToLowerInvariant();
 
-        /// <summary>Paid with real money: purchases, the paid pass and the paid treasure.</summary>
+    /// <summary>Paid with real money: purchases, the paid pass and the paid treasure.</summary>
     private static bool IsPaid(string type, string param) =>
         type == "iap" || (type == "battlePass" && param == "paid") || (type == "endlessTreasure" && param == "paid");
 
     /// <summary>One "T0G" line; a positive amount is a gain, zero or negative a spend.</summary>
-    public void LogCash(string type, string param, int costCash)
+    public static void LogCash(string type, string param, int costCash)
     {
         var p = WithLevelContext();
         p["EVENT"] = type;
@@ -35,7 +38,7 @@ public partial class UpltvTracker
     }
 
     /// <summary>One "T0H" line, with the same sign rule.</summary>
-    public void LogItem(ItemKind kind, string type, string param, int costNum)
+    public static void LogItem(ItemKind kind, string type, string param, int costNum)
     {
         var p = WithLevelContext();
         p["EVENT"] = type;
@@ -49,11 +52,11 @@ public partial class UpltvTracker
     }
 
     /// <summary>A reward split into lines: coins whatever their amount, other kinds from one up, in the record's order.</summary>
-    public void LogGet(string type, string param, TrackEventWithRewardsBase? se) =>
+    public static void LogGet(string type, string param, TrackEventWithRewardsBase? se) =>
         LedgerEntry.Split(se, cash => LogCash(type, param, cash), (kind, count) => LogItem(kind, type, param, count));
 
     /// <summary>One "T0H1" line for a change of lives.</summary>
-    public void LogLife(LifeTrackEvent se)
+    public static void LogLife(LifeTrackEvent se)
     {
         int level = TrackHelper.GetRunningPuzzleLevel();
         var p = WithPlayer();
@@ -68,7 +71,7 @@ public partial class UpltvTracker
     }
 
     /// <summary>Reports a grant's rewards; a grant without its kind or parameter text is not reported.</summary>
-    private bool Grant(LedgerEntry entry)
+    internal static bool TryGrant(LedgerEntry entry)
     {
         if (entry.Kind == null || entry.Param == null) return false;
         LogGet(entry.Kind, entry.Param, entry.Rewards);
@@ -76,52 +79,36 @@ public partial class UpltvTracker
     }
 
     /// <summary>Writes one coin spending.</summary>
-    private void Spend(LedgerEntry entry) => LogCash(entry.Kind ?? "", entry.Param ?? "", -entry.Cost);
+    public void Grant(LedgerEntry entry) => TryGrant(entry);
 
-    /// <summary>The listeners of the features' grants, in the shared order; the rewarded video and the pass do more.</summary>
-    private IEnumerable<(string Type, Action<TrackEvent> Listener)> FeatureGrants() =>
-        LedgerRows.FeatureGrants.Select(row => row == LedgerRows.RewardedAd ? Listen(row, OnRewardedAdReward)
-            : row == LedgerRows.BattlePass ? Listen(row, OnBattlePassReward)
-            : Listen(row, entry => Grant(entry)));
+    public void Spend(LedgerEntry entry) => LogCash(entry.Kind ?? "", entry.Param ?? "", -entry.Cost);
 
-    private void OnRewardedAdReward(LedgerEntry entry)
-    {
-        if (Grant(entry)) LogTotalAdNum();
-    }
-
-    private void OnBattlePassReward(LedgerEntry entry)
-    {
-        if (!Grant(entry)) return;
-        // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
-        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, Records.Get<PlayerData>().Level);
-    }
-
-    private static readonly TrackRow<LedgerEntry> Balloon =
+    public TrackRow<LedgerEntry> Balloon { get; } =
         LedgerRows.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
 
-    private static readonly TrackRow<LedgerEntry> Card =
+    public TrackRow<LedgerEntry> Card { get; } =
         LedgerRows.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
 
     // ---- spendings ----
 
-    private void OnInventory(TrackEvent e)
+    public void OnInventory(TrackEvent e)
     {
         if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent r)) return;
         if (r.IsUseCash) LogCash(Lower(r.Kind), "", -r.CostCash);
         else LogItem(r.Kind, Lower(r.Kind), "", -1);
     }
 
-    private static readonly TrackRow<LedgerEntry> DCPlayExpire =
+    public TrackRow<LedgerEntry> DCPlayExpire { get; } =
         LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
 
-    private static readonly TrackRow<LedgerEntry> OutOfCellContinue =
+    public TrackRow<LedgerEntry> OutOfCellContinue { get; } =
         LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
 
-    private static readonly TrackRow<LedgerEntry> RefillEnergy =
+    public TrackRow<LedgerEntry> RefillEnergy { get; } =
         LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
 
     /// <summary>Boosters bought with coins: the items always; the coins only in a regular or daily-challenge level.</summary>
-    private void OnPropBuy(TrackEvent e)
+    public void OnPropBuy(TrackEvent e)
     {
         if (!Is(e, null, out PropBuyTrackEvent r)) return;
         var kind = TrackHelper.ItemType2ItemKind(r.ItemType);
@@ -130,14 +117,14 @@ public partial class UpltvTracker
             LogCash(Lower(kind), "", -r.CostCash);
     }
 
-    private void OnCardPackBuy(TrackEvent e)
+    internal static void OnCardPackBuy(TrackEvent e)
     {
         if (!Is(e, "OnCardPackBuy Error Type:", out CardPackBuyTrackEvent r)) return;
         LogCash("buyCardPack", r.PackType.ToString(), -r.CostCash);
         LogItem(r.PackType, "buyCardPack", "", 1);
     }
 
-    private void OnLife(TrackEvent e)
+    internal static void OnLife(TrackEvent e)
     {
         if (!Is(e, "OnLife Error Type:", out LifeTrackEvent r)) return;
         LogLife(r);

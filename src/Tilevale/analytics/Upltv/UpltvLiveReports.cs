@@ -1,11 +1,13 @@
 using Tilevale.Decor;
-
+using static Tilevale.Analytics.Upltv.UpltvReport;
 
 namespace Tilevale.Analytics.Upltv;
 
-// Live events ("T0_ACTIVITY", "T0_ACT_START", "T0_ACT"), each visit to room decoration with its length and star
-// spending ("T0_ROOM", "T0_ROOM1") and every batch of album cards ("T0_CARD").
-public partial class UpltvTracker
+/// <summary>
+/// The further analytics service's reports of live events ("T0_ACTIVITY", "T0_ACT_START", "T0_ACT"), of each visit to
+/// room decoration with its length and star spending ("T0_ROOM", "T0_ROOM1") and of every batch of album cards ("T0_CARD").
+/// </summary>
+public sealed class UpltvLiveReports
 {
     /// <summary>When the player last entered room decoration (device clock); <see cref="DateTime.MinValue"/> outside it.</summary>
     public DateTime openDecorTime = DateTime.MinValue;
@@ -13,7 +15,7 @@ public partial class UpltvTracker
     /// <summary>Stars held on entering.</summary>
     public int openDecorStar;
 
-    private void OnActivityProgress(TrackEvent e)
+    internal void OnActivityProgress(TrackEvent e)
     {
         if (Is(e, "OnActivityProgress Error Type:", out ActivityProgressTrackEvent r)) LogActivityProgress(r);
     }
@@ -30,7 +32,7 @@ public partial class UpltvTracker
         Send("T0_ACTIVITY", p);
     }
 
-    private void OnActivityStart(TrackEvent e)
+    internal void OnActivityStart(TrackEvent e)
     {
         if (Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent r)) LogActivityStart(r);
     }
@@ -42,7 +44,7 @@ public partial class UpltvTracker
         Send("T0_ACT_START", p);
     }
 
-    private void OnActivityFinish(TrackEvent e)
+    internal void OnActivityFinish(TrackEvent e)
     {
         if (Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent r)) LogActivityFinish(r);
     }
@@ -74,7 +76,7 @@ public partial class UpltvTracker
 
     private static DateTime DeviceNow => DateTimeUtil.DeviceClock.UtcNow;
 
-    private void OnFurnitureEnter(TrackEvent e)
+    internal void OnFurnitureEnter(TrackEvent e)
     {
         if (!Is(e, "OnFurnitureEnter Error Type:", out DecorFurnitureEnterTrackEvent _)) return;
         var decor = Records.Get<DecorData>();
@@ -87,7 +89,7 @@ public partial class UpltvTracker
         Send("T0_ROOM", p);
     }
 
-    private void OnFurnitureLeave(TrackEvent e)
+    internal void OnFurnitureLeave(TrackEvent e)
     {
         if (openDecorTime <= DateTime.MinValue) return;
         if (!Is(e, "OnFurnitureLeave Error Type:", out DecorFurnitureLeaveTrackEvent r)) return;
@@ -105,7 +107,7 @@ public partial class UpltvTracker
         openDecorStar = 0;
     }
 
-    private void OnNewCardGet(TrackEvent e)
+    internal void OnNewCardGet(TrackEvent e)
     {
         if (Is(e, "OnNewCardGet Error Type:", out NewCardTrackEvent r)) LogNewCard(r);
     }

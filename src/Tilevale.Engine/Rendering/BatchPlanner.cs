@@ -12,11 +12,8 @@ namespace Tilevale.Engine.Rendering;
 /// drawn, each command is moved back to the last earlier group that draws with the same texture and state,
 /// provided it overlaps nothing drawn after that group: the picture stays the same, the groups become few.
 /// </summary>
-public sealed partial class Renderer
+internal sealed class BatchPlanner(TargetMapping map, FillMeter meter, TextAtlas texts, SpriteStates states)
 {
-    /// <summary>Groups commands by texture where the order allows (off: strictly in list order).</summary>
-    public bool Batching { get; set; } = true;
-
     /// <summary>How many groups back a command may move.</summary>
     public const int BatchLookBack = 256;
 
@@ -34,7 +31,7 @@ public sealed partial class Renderer
     private readonly List<int> _batchOrder = new();
 
     /// <summary>The order to draw <paramref name="cmds"/> in; meshes keep their place and nothing moves past them.</summary>
-    private List<int> BatchOrder(ReadOnlySpan<DrawCommand> cmds, int which)
+    public List<int> Order(ReadOnlySpan<DrawCommand> cmds, int which)
     {
         _groups.Clear();
         _next.Clear();
@@ -45,22 +42,22 @@ public sealed partial class Renderer
         for (int i = 0; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
-            if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
+            if (which == Renderer.LiftedOnly && !c.Lifted || which == Renderer.NotLifted && c.Lifted) continue;
             // What would write no pixel joins no group (and so holds no other command back).
-            if (c.Kind != DrawCommandKind.Custom && OffTarget(c)) continue;
+            if (c.Kind != DrawCommandKind.Custom && map.OffTarget(c)) continue;
             if (c.Kind == DrawCommandKind.Custom)
             {
                 Add(i, new Group { Texture = c, State = -1, First = i, Last = i });
                 barrier = _groups.Count;
                 continue;
             }
-            var (min, max) = Bounds(c);
+            var (min, max) = TargetMapping.CommandBounds(c);
             _bounds[i] = (min, max);
             var key = new Group
             {
                 Texture = BatchTexture(c),
-                State = c.Kind == DrawCommandKind.Quad ? (int)_meter.ModeOf(c) : 0,
-                Clip = c.HasClip ? ClipToTarget(c.Clip) : null,
+                State = c.Kind == DrawCommandKind.Quad ? (int)meter.ModeOf(c) : 0,
+                Clip = c.HasClip ? map.ClipToTarget(c.Clip) : null,
                 Min = min, Max = max, First = i, Last = i,
             };
             int into = -1;
@@ -106,48 +103,11 @@ public sealed partial class Renderer
         switch (c.Kind)
         {
             case DrawCommandKind.Quad:
-                return c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0 ? img : _white;
+                return c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0 ? img : states.White;
             case DrawCommandKind.Text when c.Payload is TextDrawData t:
-                if (_useTextPictures && _textAtlas != null && c.Source != null && _texts.TryGetValue(c.Source, out var pic) && pic.Ready
-                    && pic.Atlas == _atlasGeneration)
-                    return _textAtlas;
-                return t.Font;
+                return texts.BatchTexture(c, t);
             default:
-                return _white;
+                return states.White;
         }
-    }
-
-    /// <summary>Where a command may draw, in design space: its quad, or a text's runs with room for the outline.</summary>
-    internal static (Vector2 Min, Vector2 Max) Bounds(in DrawCommand c)
-    {
-        if (c.Kind == DrawCommandKind.Text && c.Payload is TextDrawData t)
-        {
-            var w = t.World;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            float pad = t.OutlineWidth + 4;
-            foreach (var r in t.Layout.Runs)
-            {
-                // A run's position is its top-left corner (y up): it reaches right and down.
-                var a = w.Transform(r.Position + new Vector2(-pad, pad));
-                var b = w.Transform(r.Position + new Vector2(r.Width + pad, -r.Height - pad));
-                var d = w.Transform(r.Position + new Vector2(-pad, -r.Height - pad));
-                var e = w.Transform(r.Position + new Vector2(r.Width + pad, pad));
-                min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)));
-                max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
-            }
-            if (min.X > max.X) return (c.P0, c.P0);
-            return (min, max);
-        }
-        if (c.Kind == DrawCommandKind.Custom && c.Payload is TriangleMesh m && m.Positions.Count > 0)
-        {
-            var mn = m.Positions[0];
-            var mx = mn;
-            foreach (var p in m.Positions) { mn = Vector2.Min(mn, p); mx = Vector2.Max(mx, p); }
-            return (mn, mx);
-        }
-        var lo = Vector2.Min(Vector2.Min(c.P0, c.P1), Vector2.Min(c.P2, c.P3));
-        var hi = Vector2.Max(Vector2.Max(c.P0, c.P1), Vector2.Max(c.P2, c.P3));
-        return (lo, hi);
     }
 }

@@ -1,16 +1,17 @@
 using Tilevale.Pvp;
+using static Tilevale.Analytics.TA.TAReport;
 
 namespace Tilevale.Analytics.TA;
 
-// The timed competitions and the season pass: league, head-to-head season, car race, balloon and pass events.
-public partial class TAEventTracker
+/// <summary>The event-analytics service's events of the timed competitions and the season pass: league, head-to-head season, car race, balloon and pass events.</summary>
+public static class TAActivityReports
 {
     /// <summary>"leagueRank" for the league event; empty for every other activity name.</summary>
     public static string transformActName(string? name) => name == "LEAGUE RANK" ? "leagueRank" : "";
 
     private static bool IsOtherActivity(string? name) => name is "PK" or "CAR RACE";
 
-    private void OnActivityStart(TrackEvent e)
+    internal static void OnActivityStart(TrackEvent e)
     {
         if (Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent start) && !IsOtherActivity(start.ActName)) LogActivityStart(start);
     }
@@ -25,18 +26,18 @@ public partial class TAEventTracker
         ["league_activity_group_id"] = record.Group,
     };
 
-    public void LogActivityStart(ActivityStartTrackEvent record)
+    public static void LogActivityStart(ActivityStartTrackEvent record)
     {
         var p = League(record);
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_start", p);
     }
 
-    private void OnActivityFinish(TrackEvent e)
+    internal static void OnActivityFinish(TrackEvent e)
     {
         if (Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent finish) && !IsOtherActivity(finish.ActName)) LogActivityFinish(finish);
     }
 
-    public void LogActivityFinish(ActivityFinishTrackEvent record)
+    public static void LogActivityFinish(ActivityFinishTrackEvent record)
     {
         var p = League(record);
         p["league_activity_score"] = record.ActScore;
@@ -55,13 +56,13 @@ public partial class TAEventTracker
         ["activity_group_id"] = data.group?.groupId,
     };
 
-    private void OnPKJoinRank(TrackEvent e)
+    internal static void OnPKJoinRank(TrackEvent e)
     {
         if (!Is(e, "PKJoinRankTrackEvent Error Type:", out PKJoinRankTrackEvent _)) return;
         TAHelp.Track("pk_activity_start", PKSeason(Logics.Get<PKActivityLogic>().GetActivityData()));
     }
 
-    private void OnPKActivityFinish(TrackEvent e)
+    internal static void OnPKActivityFinish(TrackEvent e)
     {
         if (!Is(e, "PKActivityEndTrackEvent Error Type:", out PKActivityEndTrackEvent _)) return;
         var data = Logics.Get<PKActivityLogic>().GetActivityData();
@@ -73,13 +74,13 @@ public partial class TAEventTracker
         TAHelp.Track("pk_activity_finish", p);
     }
 
-    private void OnCarRaceFinish(TrackEvent e)
+    internal static void OnCarRaceFinish(TrackEvent e)
     {
         if (!Is(e, "CarRaceFinishTrackEvent Error Type:", out CarRaceFinishTrackEvent finish)) return;
         LogCarRaceFinish(finish);
     }
 
-    public void LogCarRaceFinish(CarRaceFinishTrackEvent record) => TAHelp.Track("car_race_finish", new Dictionary<string, object?>
+    public static void LogCarRaceFinish(CarRaceFinishTrackEvent record) => TAHelp.Track("car_race_finish", new Dictionary<string, object?>
     {
         ["level_id"] = TrackHelper.GetPlayerLevel(),
         ["carRace_activity_player_times"] = record.Turn,
@@ -95,13 +96,13 @@ public partial class TAEventTracker
         ["carRace_activity_robotBaseTime"] = record.BaseTime,
     });
 
-    private void OnBalloonFinish(TrackEvent e)
+    internal static void OnBalloonFinish(TrackEvent e)
     {
         if (!Is(e, "BalloonFinishTrackEvent Error Type:", out BalloonFinishTrackEvent finish)) return;
         LogBalloonFinish(finish);
     }
 
-    public void LogBalloonFinish(BalloonFinishTrackEvent record) => TAHelp.Track("balloon_activity_finish", new Dictionary<string, object?>
+    public static void LogBalloonFinish(BalloonFinishTrackEvent record) => TAHelp.Track("balloon_activity_finish", new Dictionary<string, object?>
     {
         ["level_id"] = TrackHelper.GetPlayerLevel(),
         ["balloon_activity_times"] = record.Times,
@@ -134,21 +135,21 @@ public partial class TAEventTracker
     public static void LogBattlePassClaim(BattlePassRewardTrackEvent reward, int levelId) =>
         TAHelp.Track("battle_pass_claim", BattlePassProperties(reward, levelId, ("is_free", reward.IsFree), ("chest_num", reward.ChestNum)));
 
-    private void OnBattlePassBuy(TrackEvent e)
+    internal static void OnBattlePassBuy(TrackEvent e)
     {
         if (Is(e, "OnBattlePassBuy Error Type:", out BattlePassBuyTrackEvent buy))
             TAHelp.Track("battle_pass_buy", BattlePassProperties(buy, TrackHelper.GetPlayerLevel(), ("battle_pass_buy_ui", buy.BattlePassBuyUI.ToString())));
     }
 
-    private void OnBattlePassUnlock(TrackEvent e)
+    internal static void OnBattlePassUnlock(TrackEvent e)
     {
         if (Is(e, "OnBattlePassUnlock Error Type:", out BattlePassUnlockTrackEvent unlock))
             TAHelp.Track("battle_pass_unlock", BattlePassProperties(unlock, TrackHelper.GetPlayerLevel()));
     }
 
-    private void OnBattlePassReward(LedgerEntry entry)
+    internal static void OnBattlePassReward(LedgerEntry entry)
     {
-        Grant(entry);
+        TALedger.Grant(entry);
         LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, TrackHelper.GetPlayerLevel());
     }
 }

@@ -1,11 +1,18 @@
 using Tilevale.Decor;
 using Tilevale.Pvp;
+using static Tilevale.Analytics.TA.TAReport;
 
 namespace Tilevale.Analytics.TA;
 
-// The level and gameplay events: a level's start half is kept at its start, the end event carries both halves.
-public partial class TAEventTracker
+/// <summary>
+/// The event-analytics service's level and gameplay events: a level's start half is kept at its start, the end event
+/// carries both halves; the head-to-head level's start and result, and the furniture styled.
+/// </summary>
+public sealed class TALevelReports : ILevelReports
 {
+    public Dictionary<string, object?> onPKLevelStartProperties = new();
+    public Dictionary<string, object?> levelStartProperties = new();
+
     public Dictionary<string, object?> getBaseLevelStartProperties()
     {
         var p = new Dictionary<string, object?>(10);
@@ -55,9 +62,9 @@ public partial class TAEventTracker
         if (kind != LevelKind.PK) p.TryAdd("play_num", stat.StartTimes);
     }
 
-    private void OnLevelStart(TrackEvent e)
+    public void OnLevelStart(TrackEvent e)
     {
-        UpdateSuperProp();
+        TAEventTracker.UpdateSuperProp();
         if (!Is(e, "OnLevelStart Error Type:", out LevelStartTrackEvent start)) return;
         var kind = TrackHelper.GetPlayLevelKind();
         var s = new Dictionary<string, object?>(16)
@@ -80,13 +87,13 @@ public partial class TAEventTracker
             TAHelp.Track("level_begin", levelStartProperties);
     }
 
-    private void OnLevelSucc(TrackEvent e) => OnLevelEnd<LevelSuccTrackEvent>(e, "OnLevelSucc Error Type:", "level_succ");
+    public void OnLevelSucc(TrackEvent e) => OnLevelEnd<LevelSuccTrackEvent>(e, "OnLevelSucc Error Type:", "level_succ");
 
-    private void OnLevelFailTimeout(TrackEvent e) => OnLevelEnd<LevelFailTimeoutTrackEvent>(e, "OnLevelFailTimeout Error Type:", "level_fail_timeout");
+    public void OnLevelFailTimeout(TrackEvent e) => OnLevelEnd<LevelFailTimeoutTrackEvent>(e, "OnLevelFailTimeout Error Type:", "level_fail_timeout");
 
-    private void OnLevelFailOutOfCell(TrackEvent e) => OnLevelEnd<LevelFailOutOfCellTrackEvent>(e, "OnLevelFailOutOfCell Error Type:", "level_fail_out_of_cell");
+    public void OnLevelFailOutOfCell(TrackEvent e) => OnLevelEnd<LevelFailOutOfCellTrackEvent>(e, "OnLevelFailOutOfCell Error Type:", "level_fail_out_of_cell");
 
-    private void OnLevelQuit(TrackEvent e) => OnLevelEnd<LevelQuitTrackEvent>(e, "OnLevelQuit Error Type:", "level_quit");
+    public void OnLevelQuit(TrackEvent e) => OnLevelEnd<LevelQuitTrackEvent>(e, "OnLevelQuit Error Type:", "level_quit");
 
     private void OnLevelEnd<T>(TrackEvent e, string error, string eventName) where T : LevelTrackEvent
     {
@@ -147,7 +154,7 @@ public partial class TAEventTracker
         return BannerSummary(held?.Select(r => new BannerImpression(r.LevelName, r.AdUnitId)).ToList());
     }
 
-    private void OnPKLevelStart(TrackEvent e)
+    internal void OnPKLevelStart(TrackEvent e)
     {
         if (!Is(e, "OnPKLevelStart Error Type:", out PKLevelStartTrackEvent start)) return;
         var p = new Dictionary<string, object?> { ["pk_cost"] = start.PKCost };
@@ -175,7 +182,7 @@ public partial class TAEventTracker
         };
     }
 
-    private void OnPKLevelEnd(TrackEvent e)
+    internal void OnPKLevelEnd(TrackEvent e)
     {
         if (!Is(e, "PKLevelResultTrackEvent Error Type:", out PKLevelResultTrackEvent _)) return;
         var ctrl = PKGameCtrl.Existing;
@@ -189,7 +196,7 @@ public partial class TAEventTracker
         TAHelp.Track("pk_level_result", Merge(onPKLevelStartProperties, r));
     }
 
-    private void OnFurnitureColor(TrackEvent e)
+    internal void OnFurnitureColor(TrackEvent e)
     {
         if (e is not DecorFurnitureColorTrackEvent color) return;
         var decor = Records.Get<DecorData>();
