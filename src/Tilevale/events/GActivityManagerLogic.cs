@@ -1,4 +1,5 @@
 using Tilevale.Leaderboards;
+using Tilevale.Live.Periods;
 using Tilevale.Pvp;
 using Tilevale.Races;
 using Tilevale.Shop;
@@ -22,7 +23,7 @@ public class GActivityManagerLogic
     public readonly Dictionary<GActivityType, BothActivitiesInfo> serverWindows = new();
 
     /// <summary>The weekly windows computed here for the season pass (UTC) and the endless treasure (local).</summary>
-    public readonly Dictionary<GActivityType, GActivityTime> weeklyWindows = new();
+    public readonly Dictionary<GActivityType, Period> weeklyWindows = new();
 
     /// <summary>The per-kind fetches; tests put their own in place of a kind's.</summary>
     public readonly Dictionary<GActivityType, Func<Task<bool>>> fetches = new();
@@ -143,7 +144,7 @@ public class GActivityManagerLogic
             GActivityType.LeagueRank => Logics.Get<LeagueRankLogic>() is { IsReady: true } league && !league.Appears,
             GActivityType.GoldenPass => (!GameConfig.GoldenPass.IsOpen && !Records.Get<PassData>().inPass) || level < GameConfig.GoldenPass.UnlockLevel,
             GActivityType.EndlessTreasure => !GameConfig.EndlessTreasure.IsOpen || level < GameConfig.EndlessTreasure.UnlockLevel,
-            GActivityType.TenWin => GActivityModules.GetModule(type) is { } module && !module.checkAppear(),
+            GActivityType.TenWin => Logics.Get<TenWinLogic>() is { IsReady: true } tenWin && !tenWin.Appears,
             _ => false,
         };
     }
@@ -184,10 +185,11 @@ public class GActivityManagerLogic
 
     public Task<bool> InitBalloonInfo() => Logics.Get<BalloonLogic>().GetActivityInfo();
 
-    public async Task<bool> InitTenWinInfo()
+    /// <summary>The ten-win streak asks no server; one that is not set up yet has no windows.</summary>
+    public Task<bool> InitTenWinInfo()
     {
-        var module = GActivityModules.GetModule(GActivityType.TenWin);
-        return module != null && await module.getActivityInfo();
+        var tenWin = Logics.Get<TenWinLogic>();
+        return tenWin.IsReady ? tenWin.GetActivityInfo() : Task.FromResult(false);
     }
 
     /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
@@ -245,9 +247,9 @@ public class GActivityManagerLogic
             pass.Save();
         }
         DateTime now = DateTimeUtil.UtcNow;
-        GActivityTime window;
+        Period window;
         if (now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue)
-            window = new GActivityTime(pass.StartTime, pass.EndTime, pass.NextTimes);
+            window = new Period(pass.StartTime, pass.EndTime, pass.NextTimes);
         else
             window = SeasonPassWindow(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
         HandPassWindow(window);
@@ -259,7 +261,7 @@ public class GActivityManagerLogic
     /// Sunday-to-Saturday week of now; the week now lies in, or, when the weekday changed since it was recorded,
     /// the first whole week after now.
     /// </summary>
-    public static GActivityTime SeasonPassWindow(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
+    public static Period SeasonPassWindow(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
     {
         var now = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
         var anchor = now.Date.AddDays(weekday - (int)now.DayOfWeek).AddHours(4);
@@ -267,13 +269,13 @@ public class GActivityManagerLogic
         if (recordedWeekday == weekday) start = now < anchor ? anchor.AddDays(-7) : anchor;
         else start = now > anchor ? anchor.AddDays(7) : anchor;
         int times = nextTimes >= 0 ? nextTimes + 1 : 1;
-        return new GActivityTime(start, start.AddDays(7), times);
+        return new Period(start, start.AddDays(7), times);
     }
 
-    private void HandPassWindow(GActivityTime window)
+    private void HandPassWindow(Period window)
     {
         weeklyWindows[GActivityType.GoldenPass] = window;
-        Logics.Get<GoldenPassLogic>().initActivityInfoData(window.startTime, window.endTime, window.times);
+        Logics.Get<GoldenPassLogic>().initActivityInfoData(window.Start, window.End, window.Times);
     }
 
     // ---- endless treasure ----
@@ -286,16 +288,16 @@ public class GActivityManagerLogic
             return Task.FromResult(false);
         var window = EndlessTreasureWindow(DateTimeUtil.Now);
         weeklyWindows[GActivityType.EndlessTreasure] = window;
-        Logics.Get<EndlessTreasureLogic>().InitActivityInfoData(window.startTime, window.endTime);
+        Logics.Get<EndlessTreasureLogic>().InitActivityInfoData(window.Start, window.End);
         return Task.FromResult(true);
     }
 
-    public static GActivityTime EndlessTreasureWindow(DateTime localNow)
+    public static Period EndlessTreasureWindow(DateTime localNow)
     {
         int n = GetDayOfWeek(localNow.DayOfWeek);
         var start = GetStartTime(localNow, n);
         var end = GetEndTime(localNow, GameConfig.EndlessTreasure.DayOfWeek + GameConfig.EndlessTreasure.Days - n);
-        return new GActivityTime(start, end, -1);
+        return new Period(start, end, -1);
     }
 
     /// <summary>Monday 1 … Saturday 6, Sunday 7.</summary>

@@ -135,7 +135,7 @@ public static class PassLayouts
         var chain = Logics.Get<EndlessTreasureLogic>();
         chain.Init();
         var w = Events.GActivityManagerLogic.EndlessTreasureWindow(DateTimeUtil.Now);
-        chain.InitActivityInfoData(w.startTime, w.endTime);
+        chain.InitActivityInfoData(w.Start, w.End);
         if (chain.GetCurTreasureID() < 0) chain.ClaimFree(chain.GetCurTreasureID());
     }
 

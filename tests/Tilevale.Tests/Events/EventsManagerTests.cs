@@ -210,11 +210,11 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     public void TheSeasonPassWeekIsAnchoredOnItsWeekdayAtFourUtc(string name, DateTime now, int weekday, int recorded, DateTime start)
     {
         var w = GActivityManagerLogic.SeasonPassWindow(now, weekday, recorded, 6);
-        Assert.True(start == w.startTime, name + ": " + w);
-        Assert.Equal(TimeSpan.FromDays(7), w.endTime - w.startTime);
-        Assert.Equal(DateTimeKind.Utc, w.startTime.Kind);
-        Assert.Equal(7, w.times);
-        Assert.Equal(1, GActivityManagerLogic.SeasonPassWindow(now, weekday, recorded, -1).times);
+        Assert.True(start == w.Start, name + ": " + w);
+        Assert.Equal(TimeSpan.FromDays(7), w.End - w.Start);
+        Assert.Equal(DateTimeKind.Utc, w.Start.Kind);
+        Assert.Equal(7, w.Times);
+        Assert.Equal(1, GActivityManagerLogic.SeasonPassWindow(now, weekday, recorded, -1).Times);
     }
 
     [Fact]
@@ -230,12 +230,12 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         pass.EndTime = now.AddDays(1);
         Assert.True(await _manager.InitGoldenPassInfo());
         var kept = _manager.weeklyWindows[GActivityType.GoldenPass];
-        Assert.Equal(pass.EndTime, kept.endTime);
-        Assert.Equal(3, kept.times);
+        Assert.Equal(pass.EndTime, kept.End);
+        Assert.Equal(3, kept.Times);
 
         pass.EndTime = now.AddSeconds(-1);
         Assert.True(await _manager.InitGoldenPassInfo());
-        Assert.Equal(4, _manager.weeklyWindows[GActivityType.GoldenPass].times);
+        Assert.Equal(4, _manager.weeklyWindows[GActivityType.GoldenPass].Times);
 
         _save.Data.PlayerData.Level = 36;
         Assert.False(await _manager.InitGoldenPassInfo());
@@ -255,7 +255,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     public void TheEndlessTreasureWeekRunsInLocalTime(string name, DateTime now, DateTime start, DateTime end)
     {
         var w = GActivityManagerLogic.EndlessTreasureWindow(DateTime.SpecifyKind(now, DateTimeKind.Local));
-        Assert.True(start == w.startTime && end == w.endTime, name + ": " + w);
+        Assert.True(start == w.Start && end == w.End, name + ": " + w);
     }
 
     [Fact]
@@ -263,7 +263,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     {
         DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
         var w = GActivityManagerLogic.EndlessTreasureWindow(new DateTime(2024, 3, 25, 10, 0, 0, DateTimeKind.Local));
-        var real = DateTimeUtil.ToUtc(w.endTime) - DateTimeUtil.ToUtc(w.startTime);
+        var real = DateTimeUtil.ToUtc(w.End) - DateTimeUtil.ToUtc(w.Start);
         Assert.Equal(TimeSpan.FromDays(8) - TimeSpan.FromHours(1) - TimeSpan.FromSeconds(1), real);
     }
 

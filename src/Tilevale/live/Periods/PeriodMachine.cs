@@ -12,8 +12,14 @@ public sealed class PeriodSetup
     /// <summary>The event's name in the log ("BalloonLogic").</summary>
     public required string Name { get; init; }
 
-    /// <summary>The event's route: its windows, current first (see <see cref="PeriodMachine.Both"/>).</summary>
-    public required Func<GameNetwork, Task<ActivityInfo?[]?>> Route { get; init; }
+    /// <summary>The event's route: its windows, current first (see <see cref="PeriodMachine.Both"/>); none for an
+    /// event that works its windows out itself (<see cref="Reckon"/>).</summary>
+    public Func<GameNetwork, Task<ActivityInfo?[]?>>? Route { get; init; }
+
+    /// <summary>For an event whose windows need no server (a local switch, a weekly or a fixed calendar window):
+    /// works them out and keeps them in the record; false when there is none to run on now. Such an event asks
+    /// no route, and its windows are evaluated at once.</summary>
+    public Func<bool>? Reckon { get; init; }
 
     /// <summary>How many windows a whole reply holds (the current one and those after it).</summary>
     public int Windows { get; init; } = 2;
@@ -203,6 +209,12 @@ public sealed class PeriodMachine
     public async Task<bool> GetInfo()
     {
         if (!setup.Appears()) return false;
+        if (setup.Reckon is { } reckon)
+        {
+            if (!reckon()) return false;
+            Take(null);
+            return true;
+        }
         HasCurrentInfo = false;
         if (setup.AlsoServes?.Invoke() == true || StoredServe())
         {
@@ -230,7 +242,8 @@ public sealed class PeriodMachine
     public async Task<bool> Fetch()
     {
         // The events manager checks that the device is online before it asks an event for its windows.
-        var call = await ServerCall.Run(Name + "-->C2SGetActivityInfo", setup.Route, needsReach: false);
+        var route = setup.Route ?? throw new InvalidOperationException(Name + " reckons its windows itself and has no route");
+        var call = await ServerCall.Run(Name + "-->C2SGetActivityInfo", route, needsReach: false);
         if (!call.TryGet(out var windows)) return false;
         if (windows.All(w => w == null))
         {

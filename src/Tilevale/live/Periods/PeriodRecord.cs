@@ -22,6 +22,15 @@ public static class PeriodRecord
     public static IPeriodRecord InFields<T>(Func<T> record, Action<T> save, Action<T> stepToNext) where T : class =>
         new PeriodFields<T>(record, save, stepToNext);
 
+    /// <summary>The record of an event without windows (one a local switch opens and closes): it keeps none.</summary>
+    public static IPeriodRecord None { get; } = new Delegates(() => [],
+        _ => throw new InvalidOperationException("an event without windows stores none"), () => { });
+
+    /// <summary>The record of an event that works out its one window itself (<see cref="PeriodSetup.Reckon"/>): the
+    /// machine reads it, the event alone writes it.</summary>
+    public static IPeriodRecord Reckoned(Func<Period> current) => new Delegates(() => [current()],
+        _ => throw new InvalidOperationException("an event that reckons its window stores no server reply"), () => { });
+
     /// <summary>A record with windows of its own shape.</summary>
     public static IPeriodRecord Of(Func<Period[]> saved, Action<ActivityInfo[]> store, Action stepToNext) =>
         new Delegates(saved, store, stepToNext);
