@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Live.Periods;
 
 
 namespace Tilevale.Shop;
@@ -8,9 +9,10 @@ namespace Tilevale.Shop;
 /// ones bought through the store. A week starts with the free starter steps, then the paid steps of the player's
 /// price tier; after the loop row the chain goes back to an earlier step for as long as the week lasts. The tier
 /// rises with a purchase that leads to a dearer step and falls by one after a week the player looked at and
-/// bought nothing in. Times are local times of the trusted clock. Main thread only.
+/// bought nothing in. Times are local times of the trusted clock. The week needs no server: the period machine
+/// takes it as reckoned here and settles the chain's status. Main thread only.
 /// </summary>
-public class EndlessTreasureLogic
+public class EndlessTreasureLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.EndlessTreasure, GActivityStatus.None);
     /// <summary>The home icon shown last, or null.</summary>
@@ -118,9 +120,63 @@ public class EndlessTreasureLogic
 
     // ---- the week ----
 
-    /// <summary>The week from the live-event manager: a new week starts a new chain at the tier the last week
-    /// earned; the same week again leaves the chain as it is.</summary>
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>The week is reckoned here, in local time; the switch is read by the chain's own rules (a running
+    /// week keeps Go when it is switched off).</summary>
+    protected override PeriodSetup Windows() => new()
+    {
+        Name = nameof(EndlessTreasureLogic),
+        Record = PeriodRecord.Reckoned(() => new Period(EndlessTreasureData.StartTime, EndlessTreasureData.EndTime, -1)),
+        Reckon = ReckonWeek,
+        Appears = () => GameConfig.EndlessTreasure.IsOpen && Records.Get<PlayerData>().Level >= GameConfig.EndlessTreasure.UnlockLevel,
+        IsOpen = () => true,
+        FetchAgain = GetActivityInfo,
+    };
+
+    private bool ReckonWeek()
+    {
+        var week = Week(Now);
+        StoreWeek(week.Start, week.End);
+        return true;
+    }
+
+    /// <summary>The endless treasure's week (local time): from the Sunday before this Monday-to-Sunday week to this
+    /// week's Sunday 23:59:59.</summary>
+    public static Period Week(DateTime localNow)
+    {
+        int n = GetDayOfWeek(localNow.DayOfWeek);
+        var start = GetStartTime(localNow, n);
+        var end = GetEndTime(localNow, GameConfig.EndlessTreasure.DayOfWeek + GameConfig.EndlessTreasure.Days - n);
+        return new Period(start, end, -1);
+    }
+
+    /// <summary>Monday 1 … Saturday 6, Sunday 7.</summary>
+    public static int GetDayOfWeek(DayOfWeek day) => day == DayOfWeek.Sunday ? 7 : (int)day;
+
+    /// <summary>00:00:00 of the day, minus min(its weekday number, <paramref name="dayCount"/>) days.</summary>
+    public static DateTime GetStartTime(DateTime dateTime, int dayCount) =>
+        DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(-Math.Min(GetDayOfWeek(dateTime.DayOfWeek), dayCount));
+
+    /// <summary>23:59:59 of the day, plus min(days to the coming Sunday, <paramref name="dayCount"/>) days.</summary>
+    public static DateTime GetEndTime(DateTime dateTime, int dayCount)
+    {
+        int weekday = GetDayOfWeek(dateTime.DayOfWeek);
+        int toSunday = weekday == 7 ? 0 : 7 - weekday;
+        var endOfDay = DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(1).AddSeconds(-1);
+        return endOfDay.AddDays(Math.Min(toSunday, dayCount));
+    }
+
+    /// <summary>A week given: kept in the record (see <see cref="StoreWeek"/>), then the status is evaluated.</summary>
     public void InitActivityInfoData(DateTime curWeekStartTime, DateTime curWeekEndTime)
+    {
+        StoreWeek(curWeekStartTime, curWeekEndTime);
+        InitActivityStatus();
+    }
+
+    /// <summary>A new week starts a new chain at the tier the last week earned; the same week again leaves the
+    /// chain as it is; a week now lies outside of clears the chain.</summary>
+    private void StoreWeek(DateTime curWeekStartTime, DateTime curWeekEndTime)
     {
         var d = EndlessTreasureData;
         var now = Now;
@@ -128,13 +184,11 @@ public class EndlessTreasureLogic
         {
             d.clearData();
             d.Save();
-            InitActivityStatus();
             return;
         }
         if (d.StartTime != DateTime.MinValue && d.EndTime != DateTime.MinValue && d.StartTime == curWeekStartTime && d.EndTime == curWeekEndTime)
         {
             d.Save();
-            InitActivityStatus();
             return;
         }
         d.StartTime = curWeekStartTime;
@@ -187,7 +241,6 @@ public class EndlessTreasureLogic
         d.NeedShowPopUI = true;
         d.HasJoinedActivity = false;
         d.Save();
-        InitActivityStatus();
     }
 
     /// <summary>The first paid step of the player's tier; a tier without rows falls to the next lower one
@@ -339,11 +392,14 @@ public class EndlessTreasureLogic
 
     // ---- status ----
 
-    public void InitActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) InitStatus();
-        else UpdateStatus();
-    }
+    /// <summary>The first decision while there is none, else a step of the status rules.</summary>
+    public void InitActivityStatus() => Periods.Evaluate();
+
+    public override void initStatus() => InitStatus();
+
+    public override void updateStatus() => UpdateStatus();
+
+    private void Set(GActivityStatus status, float seconds) => Periods.Settle(status, seconds, handOver: false);
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -354,9 +410,9 @@ public class EndlessTreasureLogic
         if (activity.status != GActivityStatus.None) return;
         var d = EndlessTreasureData;
         var now = Now;
-        if (InWindow(now)) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
-        else if (now < d.StartTime) activity.updateStatus(GActivityStatus.NotReady, Seconds(d.StartTime, now));
-        else activity.updateStatus(GActivityStatus.Over, -1);
+        if (InWindow(now)) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
+        else if (now < d.StartTime) Set(GActivityStatus.NotReady, Seconds(d.StartTime, now));
+        else Set(GActivityStatus.Over, -1);
     }
 
     public void UpdateStatus()
@@ -372,8 +428,8 @@ public class EndlessTreasureLogic
                 InitActivityStatus();
                 return;
             case GActivityStatus.NotReady:
-                if (InWindow(now) && open) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
-                else if (now > d.EndTime) activity.updateStatus(GActivityStatus.Over, -1);
+                if (InWindow(now) && open) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
+                else if (now > d.EndTime) Set(GActivityStatus.Over, -1);
                 else Keep();
                 break;
             case GActivityStatus.Go:
@@ -381,17 +437,17 @@ public class EndlessTreasureLogic
                 {
                     _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
                     // A new chain keeps Go running from its own evaluation; otherwise the status starts over.
-                    if (!InWindow(Now)) activity.updateStatus(GActivityStatus.None, -1);
-                    else activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, Now));
+                    if (!InWindow(Now)) Set(GActivityStatus.None, -1);
+                    else Set(GActivityStatus.Go, Seconds(d.EndTime, Now));
                 }
                 else Keep();
                 break;
             case GActivityStatus.Finish:
-                if (now > d.EndTime) activity.updateStatus(GActivityStatus.Over, 0);
+                if (now > d.EndTime) Set(GActivityStatus.Over, 0);
                 else Keep();
                 break;
             case GActivityStatus.Over:
-                if (InWindow(now) && open) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
+                if (InWindow(now) && open) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
                 else if (d.StartTime < now)
                 {
                     Log.Info($"ETData.EndTime : {d.EndTime}");
@@ -401,7 +457,7 @@ public class EndlessTreasureLogic
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
                         _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
                     }
-                    else activity.updateStatus(GActivityStatus.NotReady, -1);
+                    else Set(GActivityStatus.NotReady, -1);
                 }
                 break;
             default:
@@ -411,7 +467,7 @@ public class EndlessTreasureLogic
         Log.Info($"<color=green>EndlessTreasureLogic-->updateStatus cStatus</color> {old} {activity.status} {activity.leftTime}");
     }
 
-    private void Keep() => activity.updateStatus(activity.status, activity.leftTime);
+    private void Keep() => Set(activity.status, activity.leftTime);
 
     /// <summary>Opens the window as the week's popup, once per chain.</summary>
     public void Show()

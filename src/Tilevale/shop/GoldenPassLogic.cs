@@ -2,6 +2,7 @@ using Tilevale.Board;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Periods;
 using Tilevale.Races;
 using Tilevale.Rewards;
 using RewardStatus = Tilevale.Rewards.RewardStatus;
@@ -14,7 +15,7 @@ namespace Tilevale.Shop;
 /// the period ends. The status lives on a live-event record rebuilt at every start from <see cref="PassData"/>;
 /// the weekly windows come from the live-event manager. Main thread only.
 /// </summary>
-public class GoldenPassLogic
+public class GoldenPassLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.GoldenPass, GActivityStatus.None);
     /// <summary>Keys earned by the level being finished.</summary>
@@ -76,8 +77,61 @@ public class GoldenPassLogic
 
     // ---- windows and status ----
 
-    /// <summary>A window from the live-event manager: kept in the record, then the status is evaluated.</summary>
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>The weekly window is reckoned here (UTC) and needs no server. The switch is read by the pass's own
+    /// rules: switched off, a period entered still runs to its end.</summary>
+    protected override PeriodSetup Windows() => new()
+    {
+        Name = nameof(GoldenPassLogic),
+        Record = PeriodRecord.Reckoned(() => new Period(Data.StartTime, Data.EndTime, Data.NextTimes)),
+        Reckon = ReckonWeek,
+        Appears = () => (GameConfig.GoldenPass.IsOpen || Data.inPass) && isUnlock(-1),
+        IsOpen = () => true,
+        FetchAgain = GetActivityInfo,
+    };
+
+    /// <summary>The week's window: the stored one while it lasts, else the week around the remote weekday.</summary>
+    private static bool ReckonWeek()
+    {
+        var pass = Data;
+        if (pass.Times < 0)
+        {
+            pass.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
+            pass.Save();
+        }
+        DateTime now = DateTimeUtil.UtcNow;
+        var window = now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue
+            ? new Period(pass.StartTime, pass.EndTime, pass.NextTimes)
+            : Week(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
+        StoreWindow(window.Start, window.End, window.Times);
+        return true;
+    }
+
+    /// <summary>
+    /// A new season-pass week (all UTC): anchored on weekday <paramref name="weekday"/> (Sunday 0) at 04:00 of the
+    /// Sunday-to-Saturday week of now; the week now lies in, or, when the weekday changed since it was recorded,
+    /// the first whole week after now.
+    /// </summary>
+    public static Period Week(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
+    {
+        var now = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        var anchor = now.Date.AddDays(weekday - (int)now.DayOfWeek).AddHours(4);
+        DateTime start;
+        if (recordedWeekday == weekday) start = now < anchor ? anchor.AddDays(-7) : anchor;
+        else start = now > anchor ? anchor.AddDays(7) : anchor;
+        int times = nextTimes >= 0 ? nextTimes + 1 : 1;
+        return new Period(start, start.AddDays(7), times);
+    }
+
+    /// <summary>A window given: kept in the record, then the status is evaluated.</summary>
     public void initActivityInfoData(DateTime startTime, DateTime endTime, int times)
+    {
+        StoreWindow(startTime, endTime, times);
+        initActivityStatus();
+    }
+
+    private static void StoreWindow(DateTime startTime, DateTime endTime, int times)
     {
         var data = Data;
         data.NextTimes = times;
@@ -85,14 +139,10 @@ public class GoldenPassLogic
         data.EndTime = Utc(endTime);
         if (times != data.Times) data.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
         data.Save();
-        initActivityStatus();
     }
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    /// <summary>The first decision while there is none, else a step of the status rules.</summary>
+    public void initActivityStatus() => Periods.Evaluate();
 
     private static bool InWindow(DateTime now) => Start <= now && now <= End;
 
@@ -103,23 +153,25 @@ public class GoldenPassLogic
         return (Now >= End || (data.Times >= 1 && data.Times < data.NextTimes)) && !data.gotReward;
     }
 
-    public void initStatus()
+    private void Set(GActivityStatus status, float seconds) => Periods.Settle(status, seconds, handOver: false);
+
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = Now;
-        if (updateStatusResult()) activity.updateStatus(GActivityStatus.Result, -1);
+        if (updateStatusResult()) Set(GActivityStatus.Result, -1);
         else if (InWindow(now))
         {
             initActivityTimes();
-            activity.updateStatus(GActivityStatus.Go, Seconds(End, now));
+            Set(GActivityStatus.Go, Seconds(End, now));
         }
-        else if (now < Start) activity.updateStatus(GActivityStatus.NotReady, Seconds(Start, now));
-        else activity.updateStatus(GActivityStatus.Over, -1);
+        else if (now < Start) Set(GActivityStatus.NotReady, Seconds(Start, now));
+        else Set(GActivityStatus.Over, -1);
     }
 
     /// <summary>Moves the pass to the status its window, result and switch call for; also the record's own
     /// change listener and countdown end.</summary>
-    public void updateStatus()
+    public override void updateStatus()
     {
         var data = Data;
         var now = Now;
@@ -128,8 +180,7 @@ public class GoldenPassLogic
         bool inWindow = InWindow(now);
         bool open = GameConfig.GoldenPass.IsOpen;
         bool called = true;
-        void Set(GActivityStatus s, float d) => activity.updateStatus(s, d);
-        void Keep() => activity.updateStatus(activity.status, activity.leftTime);
+        void Keep() => Set(activity.status, activity.leftTime);
         void Enter()
         {
             initActivityTimes();
