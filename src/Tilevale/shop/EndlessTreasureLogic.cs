@@ -130,7 +130,8 @@ public class EndlessTreasureLogic : WindowedEvent
         Record = PeriodRecord.Reckoned(() => new Period(EndlessTreasureData.StartTime, EndlessTreasureData.EndTime, -1)),
         Reckon = ReckonWeek,
         Appears = () => GameConfig.EndlessTreasure.IsOpen && Records.Get<PlayerData>().Level >= GameConfig.EndlessTreasure.UnlockLevel,
-        IsOpen = () => true,
+        IsOpen = () => GameConfig.EndlessTreasure.IsOpen,
+        ClosesItself = true,
         FetchAgain = GetActivityInfo,
     };
 

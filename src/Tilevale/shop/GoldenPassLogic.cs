@@ -87,7 +87,8 @@ public class GoldenPassLogic : WindowedEvent
         Record = PeriodRecord.Reckoned(() => new Period(Data.StartTime, Data.EndTime, Data.NextTimes)),
         Reckon = ReckonWeek,
         Appears = () => (GameConfig.GoldenPass.IsOpen || Data.inPass) && isUnlock(-1),
-        IsOpen = () => true,
+        IsOpen = () => GameConfig.GoldenPass.IsOpen,
+        ClosesItself = true,
         FetchAgain = GetActivityInfo,
     };
 

@@ -44,7 +44,8 @@ public class HolidaySaleLogic : WindowedEvent
         Record = PeriodRecord.Reckoned(() => new Period(Data.StartTime, Data.EndTime, Data.Times)),
         Reckon = ReckonWindow,
         Appears = () => true,
-        IsOpen = () => true,
+        IsOpen = () => GameConfig.HolidaySale.IsOpen,
+        ClosesItself = true,
         FetchAgain = GetActivityInfo,
     };
 

@@ -33,6 +33,10 @@ public sealed class PeriodSetup
     /// <summary>The remote configuration has the event on; off, it closes and the saved windows serve.</summary>
     public required Func<bool> IsOpen { get; init; }
 
+    /// <summary>The event's own rules read the switch (a period entered runs to its end, a closed one may rest where
+    /// it is): the machine closes nothing when it settles a status.</summary>
+    public bool ClosesItself { get; init; }
+
     /// <summary>Runs when a reply (or the saved windows) leads to the first decision, before it.</summary>
     public Action? BeforeFirstStatus { get; init; }
 
@@ -284,9 +288,10 @@ public sealed class PeriodMachine
 
     // ---- the status ----
 
-    /// <summary>The configuration has the event off and <paramref name="candidate"/> is no running race or result.</summary>
+    /// <summary>The configuration has the event off and <paramref name="candidate"/> is no running race or result (never
+    /// for an event that closes itself).</summary>
     public bool Closes(GActivityStatus candidate) =>
-        !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
+        !setup.ClosesItself && !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
 
     private bool Pauses(GActivityStatus candidate) => setup.Slot is { } slot && slot.HeldByOther() && !slot.Spares.Contains(candidate);
 
