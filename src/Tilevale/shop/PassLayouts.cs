@@ -51,7 +51,7 @@ public static class PassLayouts
         r.Register(UIName.GoldenPassRewardUI, BuildReward, _ =>
         {
             SamplePass(step: 4, score: 0, shownStep: 4, shownScore: 0, bought: false);
-            Logics.Get<GoldenPassLogic>().showRewardsList = Logics.Get<GoldenPassLogic>().getResultStepRewards(false);
+            Logics.Get<GoldenPassLogic>().showRewardsList = Logics.Get<GoldenPassLogic>().Claims.getResultStepRewards(false);
             UIHelp.Open(UIName.GoldenPassRewardUI);
         });
         r.Register(UIName.GoldenPassHelpUI, () => Dialog<GoldenPassHelpUI>(UIName.GoldenPassHelpUI, "Code/HOW TO PLAY", "HOW TO PLAY",
@@ -112,7 +112,7 @@ public static class PassLayouts
         pass.Init();
         _ = Logics.Get<GActivityManagerLogic>().InitGoldenPassInfo();
         var d = Records.Get<PassData>();
-        int max = Math.Max(0, pass.getMaxStep());
+        int max = Math.Max(0, pass.Steps.getMaxStep());
         d.Step = step < 0 ? max : step;
         d.Score = score;
         d.BonusCash = bank;
