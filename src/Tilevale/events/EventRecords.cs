@@ -117,22 +117,10 @@ public class BalloonData : Storage
         Save();
     }
 
+    /// <summary>A new window: the climb starts afresh and the start popup is due.</summary>
     public void initSetActivityTimes()
     {
-        if (times == nextTimes) return;
-        times = nextTimes;
-        activeTime = SaveClock.Now;
-        needPopStart = true;
-        turns = 0;
+        if (!PeriodEntry.Begin(ref times, nextTimes, ref activeTime, ref needPopStart, ref turns)) return;
         clearData(); // saves
-    }
-
-    public void toNextRankData()
-    {
-        gotReward = false;
-        nextTimes = nextTimes2;
-        startTime = nStartTime;
-        endTime = nEndTime;
-        Save();
     }
 }
