@@ -41,10 +41,6 @@ public class GActivityManagerLogic
 
     public void Init() => InitData();
 
-    public void RegisterEvents()
-    {
-    }
-
     public void InitData()
     {
         activityNetworkDic.Clear();
@@ -216,8 +212,6 @@ public class GActivityManagerLogic
     public static bool ScoresDouble(GActivityType type) => type is GActivityType.Rank or GActivityType.SunRush
         or GActivityType.SkyRace or GActivityType.CarRace or GActivityType.CoffeeTime or GActivityType.CakeMadness
         or GActivityType.GoldenPass or GActivityType.EndlessTreasure;
-
-    public bool getActivityActiveByType(int type) => getActivityActiveByType((GActivityType)type);
 
     // ---- season pass ----
 

@@ -39,10 +39,6 @@ public class TenWinLogic : WindowedEvent
         InitData();
     }
 
-    public void RegisterEvents()
-    {
-    }
-
     /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>
     public void EnsureInit()
     {

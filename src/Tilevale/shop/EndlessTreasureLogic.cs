@@ -18,10 +18,6 @@ public class EndlessTreasureLogic : WindowedEvent
     /// <summary>The home icon shown last, or null.</summary>
     public EndlessTreasureWidget? widget;
 
-    public EndlessTreasureLogic()
-    {
-    }
-
     public EndlessTreasureData EndlessTreasureData => Records.Get<EndlessTreasureData>();
 
     private static DateTime Now => DateTimeUtil.Now;
@@ -34,10 +30,6 @@ public class EndlessTreasureLogic : WindowedEvent
         activity.timeOverAction = OnStatusEvent;
         Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.EndlessTreasure] =
             () => activity.status == GActivityStatus.Go && CheckActive();
-    }
-
-    public void RegisterEvents()
-    {
     }
 
     private void OnStatusEvent()
@@ -99,8 +91,6 @@ public class EndlessTreasureLogic : WindowedEvent
 
     public int GetCurTreasureID() => EndlessTreasureData.CurrentID;
 
-    public int GetClaimedRewardTimes() => EndlessTreasureData.GetRewardCount;
-
     public int GetLoopTimes() => EndlessTreasureData.LoopTimes;
 
     public TimeSpan GetLeftTime() => EndlessTreasureData.EndTime - Now;
@@ -114,9 +104,6 @@ public class EndlessTreasureLogic : WindowedEvent
     }
 
     public bool IsNeedToShow() => activity.status == GActivityStatus.Go && EndlessTreasureData.NeedShowPopUI;
-
-    /// <summary>The chain holds a step sold as that product.</summary>
-    public bool HasStepOf(string productId) => GetElementByIapShopID(productId) != null;
 
     // ---- the week ----
 

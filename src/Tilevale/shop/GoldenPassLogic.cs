@@ -59,10 +59,6 @@ public class GoldenPassLogic : WindowedEvent
 
     public void Init() => InitData();
 
-    public void RegisterEvents()
-    {
-    }
-
     public void InitData()
     {
         activity.gTimer?.Cancel();

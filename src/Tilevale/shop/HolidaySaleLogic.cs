@@ -17,10 +17,6 @@ public class HolidaySaleLogic : WindowedEvent
 
     public GActivity activity = new(GActivityType.HolidaySale, GActivityStatus.None);
 
-    public HolidaySaleLogic()
-    {
-    }
-
     private static HolidaySaleData Data => Records.Get<HolidaySaleData>();
 
     public void Init() => InitData();
