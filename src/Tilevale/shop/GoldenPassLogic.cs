@@ -119,25 +119,9 @@ public class GoldenPassLogic : WindowedEvent
         DateTime now = DateTimeUtil.UtcNow;
         var window = now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue
             ? new Period(pass.StartTime, pass.EndTime, pass.NextTimes)
-            : Week(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
+            : PassWeek.Of(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
         StoreWindow(window.Start, window.End, window.Times);
         return true;
-    }
-
-    /// <summary>
-    /// A new season-pass week (all UTC): anchored on weekday <paramref name="weekday"/> (Sunday 0) at 04:00 of the
-    /// Sunday-to-Saturday week of now; the week now lies in, or, when the weekday changed since it was recorded,
-    /// the first whole week after now.
-    /// </summary>
-    public static Period Week(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
-    {
-        var now = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
-        var anchor = now.Date.AddDays(weekday - (int)now.DayOfWeek).AddHours(4);
-        DateTime start;
-        if (recordedWeekday == weekday) start = now < anchor ? anchor.AddDays(-7) : anchor;
-        else start = now > anchor ? anchor.AddDays(7) : anchor;
-        int times = nextTimes >= 0 ? nextTimes + 1 : 1;
-        return new Period(start, start.AddDays(7), times);
     }
 
     /// <summary>A window given: kept in the record, then the status is evaluated.</summary>

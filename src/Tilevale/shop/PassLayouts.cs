@@ -134,7 +134,7 @@ public static class PassLayouts
         if (player.Level < GameConfig.EndlessTreasure.UnlockLevel) player.Level = 30;
         var chain = Logics.Get<EndlessTreasureLogic>();
         chain.Init();
-        var w = EndlessTreasureLogic.Week(DateTimeUtil.Now);
+        var w = TreasureWeek.Of(DateTimeUtil.Now);
         chain.InitActivityInfoData(w.Start, w.End);
         if (chain.GetCurTreasureID() < 0) chain.ClaimFree(chain.GetCurTreasureID());
     }

@@ -210,12 +210,12 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [MemberData(nameof(PassWeeks))]
     public void TheSeasonPassWeekIsAnchoredOnItsWeekdayAtFourUtc(string name, DateTime now, int weekday, int recorded, DateTime start)
     {
-        var w = GoldenPassLogic.Week(now, weekday, recorded, 6);
+        var w = PassWeek.Of(now, weekday, recorded, 6);
         Assert.True(start == w.Start, name + ": " + w);
         Assert.Equal(TimeSpan.FromDays(7), w.End - w.Start);
         Assert.Equal(DateTimeKind.Utc, w.Start.Kind);
         Assert.Equal(7, w.Times);
-        Assert.Equal(1, GoldenPassLogic.Week(now, weekday, recorded, -1).Times);
+        Assert.Equal(1, PassWeek.Of(now, weekday, recorded, -1).Times);
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [MemberData(nameof(TreasureWeeks))]
     public void TheEndlessTreasureWeekRunsInLocalTime(string name, DateTime now, DateTime start, DateTime end)
     {
-        var w = EndlessTreasureLogic.Week(DateTime.SpecifyKind(now, DateTimeKind.Local));
+        var w = TreasureWeek.Of(DateTime.SpecifyKind(now, DateTimeKind.Local));
         Assert.True(start == w.Start && end == w.End, name + ": " + w);
     }
 
@@ -262,7 +262,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     public void TheTreasureWeekOfTheSpringChangeLastsAnHourLessInRealTime()
     {
         DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
-        var w = EndlessTreasureLogic.Week(new DateTime(2024, 3, 25, 10, 0, 0, DateTimeKind.Local));
+        var w = TreasureWeek.Of(new DateTime(2024, 3, 25, 10, 0, 0, DateTimeKind.Local));
         var real = DateTimeUtil.ToUtc(w.End) - DateTimeUtil.ToUtc(w.Start);
         Assert.Equal(TimeSpan.FromDays(8) - TimeSpan.FromHours(1) - TimeSpan.FromSeconds(1), real);
     }
@@ -270,6 +270,6 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [Fact]
     public void WeekdaysCountMondayOneToSundaySeven()
     {
-        Assert.Equal(new[] { 7, 1, 2, 3, 4, 5, 6 }, Enum.GetValues<DayOfWeek>().Select(EndlessTreasureLogic.GetDayOfWeek));
+        Assert.Equal(new[] { 7, 1, 2, 3, 4, 5, 6 }, Enum.GetValues<DayOfWeek>().Select(TreasureWeek.GetDayOfWeek));
     }
 }
