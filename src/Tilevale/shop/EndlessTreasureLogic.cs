@@ -397,7 +397,7 @@ public class EndlessTreasureLogic : WindowedEvent
             case GActivityStatus.Go:
                 if (now > d.EndTime)
                 {
-                    _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                    _ = GetActivityInfo();
                     // A new chain keeps Go running from its own evaluation; otherwise the status starts over.
                     if (!InWindow(Now)) Set(GActivityStatus.None, -1);
                     else Set(GActivityStatus.Go, Seconds(d.EndTime, Now));
@@ -417,7 +417,7 @@ public class EndlessTreasureLogic : WindowedEvent
                     if (d.EndTime < now)
                     {
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
-                        _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                        _ = GetActivityInfo();
                     }
                     else Set(GActivityStatus.NotReady, -1);
                 }

@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -110,7 +109,7 @@ public static class PassLayouts
         if (player.Level < GameConfig.GoldenPass.UnlockLevel) player.Level = 40;
         var pass = Logics.Get<GoldenPassLogic>();
         pass.Init();
-        _ = Logics.Get<GActivityManagerLogic>().InitGoldenPassInfo();
+        _ = pass.GetActivityInfo();
         var d = Records.Get<PassData>();
         int max = Math.Max(0, pass.Steps.getMaxStep());
         d.Step = step < 0 ? max : step;
