@@ -143,12 +143,12 @@ public sealed class EventSlot
 }
 
 /// <summary>
-/// The period machine every windowed live event shares: it fetches the event's windows (the current one and the
-/// next) from the game server, stores them in the event's saved record, lets the saved windows serve while the
-/// current one runs, settles a status the event's machine picked (the configuration may close the event, a held
-/// slot pauses it), and hands over to the next window when one ends. A reply with every window replaces the saved
-/// ones; a reply with some of them keeps the saved ones and still evaluates the status; an empty or failed reply
-/// changes nothing and is logged. Main thread only.
+/// The period machine every live event shares: it fetches the event's windows (the current one and the next) from
+/// the game server, or takes those an event reckons itself, stores them in the event's saved record, lets the saved
+/// windows serve while the current one runs, settles a status the event's machine picked (the configuration may
+/// close the event, a held slot pauses it), and hands over to the next window when one ends. A reply with every
+/// window replaces the saved ones; a reply with some of them keeps the saved ones and still evaluates the status; an
+/// empty or failed reply changes nothing and is logged. Main thread only.
 /// </summary>
 public sealed class PeriodMachine
 {
