@@ -51,14 +51,6 @@ public class GoldenData
         Save();
     }
 
-    /// <summary>The saved next window becomes the current one (saved with the next change).</summary>
-    public void stepToNext()
-    {
-        startTime = nStartTime;
-        endTime = nEndTime;
-        nextTimes = nextTimes2;
-    }
-
     public void clearData()
     {
         rewardStep = 0;

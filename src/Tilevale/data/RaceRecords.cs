@@ -45,11 +45,7 @@ public class SkyRaceData : RoomRaceRecord<SkyRaceItemData>
     /// <summary>A new period: progress starts afresh and the start popup is due.</summary>
     public void initSetActivityTimes()
     {
-        if (times == nextTimes) return;
-        times = nextTimes;
-        activeTime = SaveClock.Now;
-        needPopStart = true;
-        turns = 0;
+        if (!PeriodEntry.Begin(ref times, nextTimes, ref activeTime, ref needPopStart, ref turns)) return;
         clearData(); // saves
     }
 
@@ -59,14 +55,6 @@ public class SkyRaceData : RoomRaceRecord<SkyRaceItemData>
         gotReward = false;
         raceTime = SaveClock.Now;
         clearData(); // saves
-    }
-
-    public void toNextRankData()
-    {
-        nextTimes = nextTimes2;
-        startTime = nStartTime;
-        endTime = nEndTime;
-        Save();
     }
 }
 

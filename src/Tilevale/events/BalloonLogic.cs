@@ -189,7 +189,11 @@ public class BalloonLogic : WindowedEvent
     {
         Name = nameof(BalloonLogic),
         Route = PeriodMachine.Both(net => net.GetBothBalloonActivity()),
-        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d =>
+        {
+            d.gotReward = false;
+            d.Save();
+        }),
         Appears = checkUnlockIcon,
         IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
         FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.Balloon),

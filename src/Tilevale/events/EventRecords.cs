@@ -1,83 +1,9 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Tilevale.Events;
 
-/// <summary>
-/// One event period: its first and last instant (both belong to it), kept as local date-times in the saved
-/// records, and the server's period number (−1 when it has none). Every test against now is made on UTC
-/// instants, so a daylight-saving change inside the period puts no hour into or out of it.
-/// </summary>
-public class GActivityTime
-{
-    public DateTime startTime;
-    public DateTime endTime;
-    public int times;
-
-    public GActivityTime(DateTime startTime, DateTime endTime, int times)
-    {
-        this.startTime = startTime;
-        this.endTime = endTime;
-        this.times = times;
-    }
-
-    /// <summary>The local now of the trusted clock.</summary>
-    public static DateTime GetNow() => DateTimeUtil.Now;
-
-    // The same instant as GetNow, read in UTC straight from the clock (a local time in the hour a daylight-saving
-    // change repeats names two instants).
-    private static DateTime UtcNow() => DateTimeUtil.UtcNow;
-
-    public void SetDuration(DateTime start, DateTime end, int periodTimes)
-    {
-        startTime = start;
-        endTime = end;
-        times = periodTimes;
-    }
-
-    public bool IsNotArrived() => UtcNow() < DateTimeUtil.ToUtc(startTime);
-
-    public bool IsIn()
-    {
-        var now = UtcNow();
-        return DateTimeUtil.ToUtc(startTime) <= now && now <= DateTimeUtil.ToUtc(endTime);
-    }
-
-    public bool IsOver() => UtcNow() >= DateTimeUtil.ToUtc(endTime);
-
-    /// <summary>Seconds from now to the end; negative after it.</summary>
-    public double GetLeftTime() => (DateTimeUtil.ToUtc(endTime) - UtcNow()).TotalSeconds;
-
-    /// <summary>Seconds from the start to now.</summary>
-    public double PassedTime() => (UtcNow() - DateTimeUtil.ToUtc(startTime)).TotalSeconds;
-
-    public override string ToString() =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "from:{0:yyyy-MM-dd HH:mm:ss} to:{1:yyyy-MM-dd HH:mm:ss} times:{2}",
-            startTime, endTime, times);
-}
-
-/// <summary>What the registry asks of a record that can re-read and replace itself.</summary>
-public interface IStorageData
-{
-    void Load();
-    void SetData(JObject payload);
-    string GetName();
-    JObject GetJObject();
-}
-
-/// <summary>Saved-record base of the status-checker events: the joined period and the known periods.</summary>
-public abstract class GActivityDataBase : Storage, IStorageData
-{
-    public GActivityTime? raceTime;
-    public bool gotReward = true;
-    public List<GActivityTime> timeList = new();
-
-    public abstract void Load();
-    public abstract void SetData(JObject payload);
-}
-
 /// <summary>The ten-win streak: consecutive won regular levels, kept across restarts.</summary>
-public class TenWinData : GActivityDataBase
+public class TenWinData : Storage
 {
     public int Version = 1;
     [SavedCount] public int Streak;
@@ -85,10 +11,6 @@ public class TenWinData : GActivityDataBase
     public bool cIsOpen = true;
 
     public override string GetName() => nameof(TenWinData);
-
-    public override void Load() => Records.Registry.Reload<TenWinData>();
-
-    public override void SetData(JObject payload) => Records.Registry.Import<TenWinData>(payload);
 
     public void ResetRankData()
     {
@@ -195,22 +117,10 @@ public class BalloonData : Storage
         Save();
     }
 
+    /// <summary>A new window: the climb starts afresh and the start popup is due.</summary>
     public void initSetActivityTimes()
     {
-        if (times == nextTimes) return;
-        times = nextTimes;
-        activeTime = SaveClock.Now;
-        needPopStart = true;
-        turns = 0;
+        if (!PeriodEntry.Begin(ref times, nextTimes, ref activeTime, ref needPopStart, ref turns)) return;
         clearData(); // saves
-    }
-
-    public void toNextRankData()
-    {
-        gotReward = false;
-        nextTimes = nextTimes2;
-        startTime = nStartTime;
-        endTime = nEndTime;
-        Save();
     }
 }

@@ -9,8 +9,7 @@ namespace Tilevale.Events;
 /// <summary>
 /// Gets the time windows of every live event: asks each kind for them at start-up, at every home-screen
 /// opening and after every finished level until the kind has them, with at most one request per kind in flight
-/// (both faces of the golden-tile event share one), and computes the weekly windows of the season pass and the
-/// endless-treasure offer. A fetch that fails or times out clears its in-flight mark and is tried again at the
+/// (both faces of the golden-tile event share one). A fetch that fails or times out clears its in-flight mark and is tried again at the
 /// next opportunity. Offline only the ten-win event and the season pass are asked. Main thread only.
 /// </summary>
 public class GActivityManagerLogic
@@ -20,9 +19,6 @@ public class GActivityManagerLogic
 
     /// <summary>The windows the server gave for the kinds whose event is not in the game yet, kept for it.</summary>
     public readonly Dictionary<GActivityType, BothActivitiesInfo> serverWindows = new();
-
-    /// <summary>The weekly windows computed here for the season pass (UTC) and the endless treasure (local).</summary>
-    public readonly Dictionary<GActivityType, GActivityTime> weeklyWindows = new();
 
     /// <summary>The per-kind fetches; tests put their own in place of a kind's.</summary>
     public readonly Dictionary<GActivityType, Func<Task<bool>>> fetches = new();
@@ -44,10 +40,6 @@ public class GActivityManagerLogic
     }
 
     public void Init() => InitData();
-
-    public void RegisterEvents()
-    {
-    }
 
     public void InitData()
     {
@@ -143,7 +135,7 @@ public class GActivityManagerLogic
             GActivityType.LeagueRank => Logics.Get<LeagueRankLogic>() is { IsReady: true } league && !league.Appears,
             GActivityType.GoldenPass => (!GameConfig.GoldenPass.IsOpen && !Records.Get<PassData>().inPass) || level < GameConfig.GoldenPass.UnlockLevel,
             GActivityType.EndlessTreasure => !GameConfig.EndlessTreasure.IsOpen || level < GameConfig.EndlessTreasure.UnlockLevel,
-            GActivityType.TenWin => GActivityModules.GetModule(type) is { } module && !module.checkAppear(),
+            GActivityType.TenWin => Logics.Get<TenWinLogic>() is { IsReady: true } tenWin && !tenWin.Appears,
             _ => false,
         };
     }
@@ -184,10 +176,11 @@ public class GActivityManagerLogic
 
     public Task<bool> InitBalloonInfo() => Logics.Get<BalloonLogic>().GetActivityInfo();
 
-    public async Task<bool> InitTenWinInfo()
+    /// <summary>The ten-win streak asks no server; one that is not set up yet has no windows.</summary>
+    public Task<bool> InitTenWinInfo()
     {
-        var module = GActivityModules.GetModule(GActivityType.TenWin);
-        return module != null && await module.getActivityInfo();
+        var tenWin = Logics.Get<TenWinLogic>();
+        return tenWin.IsReady ? tenWin.GetActivityInfo() : Task.FromResult(false);
     }
 
     /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
@@ -220,8 +213,6 @@ public class GActivityManagerLogic
         or GActivityType.SkyRace or GActivityType.CarRace or GActivityType.CoffeeTime or GActivityType.CakeMadness
         or GActivityType.GoldenPass or GActivityType.EndlessTreasure;
 
-    public bool getActivityActiveByType(int type) => getActivityActiveByType((GActivityType)type);
-
     // ---- season pass ----
 
     public async Task nextGoldenPassTime()
@@ -233,84 +224,11 @@ public class GActivityManagerLogic
         await Task.CompletedTask;
     }
 
-    /// <summary>The season pass's weekly window (UTC): stored while it lasts, else the week around the remote weekday.</summary>
-    public Task<bool> InitGoldenPassInfo()
-    {
-        var pass = Records.Get<PassData>();
-        if (!GameConfig.GoldenPass.IsOpen && !pass.inPass) return Task.FromResult(false);
-        if (Records.Get<PlayerData>().Level < GameConfig.GoldenPass.UnlockLevel) return Task.FromResult(false);
-        if (pass.Times < 0)
-        {
-            pass.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
-            pass.Save();
-        }
-        DateTime now = DateTimeUtil.UtcNow;
-        GActivityTime window;
-        if (now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue)
-            window = new GActivityTime(pass.StartTime, pass.EndTime, pass.NextTimes);
-        else
-            window = SeasonPassWindow(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
-        HandPassWindow(window);
-        return Task.FromResult(true);
-    }
-
-    /// <summary>
-    /// A new season-pass week (all UTC): anchored on weekday <paramref name="weekday"/> (Sunday 0) at 04:00 of the
-    /// Sunday-to-Saturday week of now; the week now lies in, or, when the weekday changed since it was recorded,
-    /// the first whole week after now.
-    /// </summary>
-    public static GActivityTime SeasonPassWindow(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
-    {
-        var now = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
-        var anchor = now.Date.AddDays(weekday - (int)now.DayOfWeek).AddHours(4);
-        DateTime start;
-        if (recordedWeekday == weekday) start = now < anchor ? anchor.AddDays(-7) : anchor;
-        else start = now > anchor ? anchor.AddDays(7) : anchor;
-        int times = nextTimes >= 0 ? nextTimes + 1 : 1;
-        return new GActivityTime(start, start.AddDays(7), times);
-    }
-
-    private void HandPassWindow(GActivityTime window)
-    {
-        weeklyWindows[GActivityType.GoldenPass] = window;
-        Logics.Get<GoldenPassLogic>().initActivityInfoData(window.startTime, window.endTime, window.times);
-    }
+    /// <summary>The season pass reckons its weekly window itself (UTC), offline too.</summary>
+    public Task<bool> InitGoldenPassInfo() => Logics.Get<GoldenPassLogic>().GetActivityInfo();
 
     // ---- endless treasure ----
 
-    /// <summary>The endless treasure's week (local time): from the Sunday before this Monday-to-Sunday week to this
-    /// week's Sunday 23:59:59.</summary>
-    public Task<bool> InitEndlessTreasureInfo()
-    {
-        if (!GameConfig.EndlessTreasure.IsOpen || Records.Get<PlayerData>().Level < GameConfig.EndlessTreasure.UnlockLevel)
-            return Task.FromResult(false);
-        var window = EndlessTreasureWindow(DateTimeUtil.Now);
-        weeklyWindows[GActivityType.EndlessTreasure] = window;
-        Logics.Get<EndlessTreasureLogic>().InitActivityInfoData(window.startTime, window.endTime);
-        return Task.FromResult(true);
-    }
-
-    public static GActivityTime EndlessTreasureWindow(DateTime localNow)
-    {
-        int n = GetDayOfWeek(localNow.DayOfWeek);
-        var start = GetStartTime(localNow, n);
-        var end = GetEndTime(localNow, GameConfig.EndlessTreasure.DayOfWeek + GameConfig.EndlessTreasure.Days - n);
-        return new GActivityTime(start, end, -1);
-    }
-
-    /// <summary>Monday 1 … Saturday 6, Sunday 7.</summary>
-    public static int GetDayOfWeek(DayOfWeek day) => day == DayOfWeek.Sunday ? 7 : (int)day;
-
-    /// <summary>00:00:00 of the day, minus min(its weekday number, <paramref name="dayCount"/>) days.</summary>
-    public static DateTime GetStartTime(DateTime dateTime, int dayCount) =>
-        DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(-Math.Min(GetDayOfWeek(dateTime.DayOfWeek), dayCount));
-
-    /// <summary>23:59:59 of the day, plus min(days to the coming Sunday, <paramref name="dayCount"/>) days.</summary>
-    public static DateTime GetEndTime(DateTime dateTime, int dayCount)
-    {
-        int weekday = GetDayOfWeek(dateTime.DayOfWeek);
-        int toSunday = weekday == 7 ? 0 : 7 - weekday;
-        var endOfDay = DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(1).AddSeconds(-1);
-        return endOfDay.AddDays(Math.Min(toSunday, dayCount));
-    }
+    /// <summary>The endless treasure reckons its week itself (local time).</summary>
+    public Task<bool> InitEndlessTreasureInfo() => Logics.Get<EndlessTreasureLogic>().GetActivityInfo();
 }

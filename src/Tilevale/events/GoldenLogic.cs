@@ -83,7 +83,8 @@ public class GoldenLogic : WindowedEvent
     {
         Name = nameof(GoldenLogic),
         Route = PeriodMachine.Both(net => net.GetBothCoffeeCakeInfo()),
-        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.stepToNext()),
+        // Stepped on, the next window is saved with the record's next change.
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), _ => { }),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.GoldenBlock.IsOpen,
         // Both faces share one request; the current face names it.

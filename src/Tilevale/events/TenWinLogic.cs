@@ -1,4 +1,5 @@
 using Tilevale.Flow;
+using Tilevale.Live.Periods;
 
 namespace Tilevale.Events;
 
@@ -6,10 +7,13 @@ namespace Tilevale.Events;
 /// The ten-win streak: consecutive won regular levels from level 80 on, kept across restarts. A level start
 /// saves 0 (closing the app mid-level loses the streak); the win saves the streak plus one. At 10 or more the
 /// next regular level begins with an extra bar slot. It has no server window: a local switch, following the
-/// remote setting while no streak runs, opens or closes it. Main thread only.
+/// remote setting while no streak runs, opens or closes it, and its status is settled on the period machine like
+/// every live event's (it never counts down). Main thread only.
 /// </summary>
-public class TenWinLogic : GActivityBase
+public class TenWinLogic : WindowedEvent
 {
+    /// <summary>The event's live status: Ready while open without a streak, Go with one, Over while closed.</summary>
+    public readonly GActivity activity = new(GActivityType.TenWin, GActivityStatus.None);
     /// <summary>The streak the icon last showed; its fill animation runs from here to the saved streak.</summary>
     public int oldStreak;
     public TenWinData activityData = null!;
@@ -19,15 +23,20 @@ public class TenWinLogic : GActivityBase
 
     private static int Max => GameConfig.TenWin.Streak;
 
-    public void Init()
+    public TenWinLogic()
     {
-        initActivity(GActivityType.TenWin, Records.Get<TenWinData>());
-        registerAllStatus();
-        InitData();
+        // Entering Ready saves the streak 0 (it is 0 there already), before the screens hear the change.
+        activity.addListener(() =>
+        {
+            if (activity.status == GActivityStatus.Ready) activityData.ResetRankData();
+        });
     }
 
-    public void RegisterEvents()
+    public void Init()
     {
+        activity.gTimer?.Cancel();
+        activity.status = GActivityStatus.None;
+        InitData();
     }
 
     /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>
@@ -36,20 +45,12 @@ public class TenWinLogic : GActivityBase
         if (activityData == null) Init();
     }
 
-    public override void initActivity(GActivityType activityType, GActivityDataBase activityData) =>
-        initDefaultActivity(activityType, activityData);
-
-    public override void registerAllStatus()
-    {
-        statusCheckers.Clear();
-        registerStatus(GActivityStatus.Go, checkIsGo);
-        registerStatus(GActivityStatus.Ready, checkIsReady);
-        registerStatus(GActivityStatus.Over, checkIsOver);
-    }
+    /// <summary>Set up by <see cref="Init"/>.</summary>
+    public bool IsReady => activityData != null;
 
     public void InitData()
     {
-        activityData = (TenWinData)data!;
+        activityData = Records.Get<TenWinData>();
         playerData = Records.Get<PlayerData>();
         gameStreak = 0;
         oldStreak = activityData.Streak;
@@ -63,51 +64,50 @@ public class TenWinLogic : GActivityBase
         activityData.Save();
     }
 
-    public override bool checkAppear() => playerData.Level > GameConfig.TenWin.AppearLevel - 1 || checkUnlock();
+    public bool checkAppear() => playerData.Level > GameConfig.TenWin.AppearLevel - 1 || checkUnlock();
 
-    public override bool checkUnlock() => playerData.Level > GameConfig.TenWin.UnlockLevel - 1;
+    public bool checkUnlock() => playerData.Level > GameConfig.TenWin.UnlockLevel - 1;
 
-    public override bool checkIsGo() => activityData.cIsOpen && activityData.Streak > 0;
+    // ---- status ----
 
-    public override bool checkIsReady() => activityData.cIsOpen && activityData.Streak < 1;
+    public GActivityStatus status => activity.status;
 
-    public override bool checkIsOver() => !activityData.cIsOpen;
+    public void addListener(Action callback) => activity.addListener(callback);
 
-    public override bool checkActivityClosed(GActivityStatus candidate)
+    public void delListener(Action callback) => activity.delListener(callback);
+
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>No window to ask for: the local switch is the event's window, and it runs while switched on.</summary>
+    protected override PeriodSetup Windows() => new()
     {
-        Log.Info($"<color=green>TenWinLogic-->checkActivityClosed</color> {candidate} {activityData.cIsOpen}");
-        return !activityData.cIsOpen;
+        Name = nameof(TenWinLogic),
+        Record = PeriodRecord.None,
+        Reckon = () => activityData.cIsOpen,
+        Appears = checkAppear,
+        IsOpen = () => activityData.cIsOpen,
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.TenWin),
+    };
+
+    /// <summary>Asks for the windows as every event does: false (nothing changes) below the appear level or while
+    /// switched off; otherwise the status is evaluated.</summary>
+    public Task<bool> getActivityInfo() => GetActivityInfo();
+
+    /// <summary>Open with a streak: Go; open without one: Ready; switched off: Over. No countdown runs.</summary>
+    public override void initStatus()
+    {
+        var s = !activityData.cIsOpen ? GActivityStatus.Over
+            : activityData.Streak > 0 ? GActivityStatus.Go : GActivityStatus.Ready;
+        Periods.Settle(s, -1, handOver: false);
     }
 
-    public override Task<bool> requestInfos() => Task.FromResult(activityData.cIsOpen);
+    /// <summary>Every step decides afresh by the same rule.</summary>
+    public override void updateStatus() => initStatus();
 
-    public override void getCurrentActivityTime()
-    {
-        updateStatus();
-        Log.Info($"<color=green>TenWinLogic-->getCurrentActivityTime</color> {type} {status}");
-    }
+    public bool isStatusIconEnable() =>
+        (checkAppear() || checkUnlock()) && status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
 
-    public override Task<bool> joinRace()
-    {
-        if (status != GActivityStatus.Ready) return Task.FromResult(false);
-        updateStatus();
-        return Task.FromResult(true);
-    }
-
-    public override Task<bool> readyRace()
-    {
-        try
-        {
-            activityData.ResetRankData();
-            return Task.FromResult(true);
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<bool>(e);
-        }
-    }
-
-    public override Task<bool> finishRace() => Task.FromResult(true);
+    public bool isStatusScoreEnable() => checkUnlock() && status is GActivityStatus.Go or GActivityStatus.Ready;
 
     // ---- level hooks ----
 
@@ -135,12 +135,13 @@ public class TenWinLogic : GActivityBase
     public void AddScore(int score)
     {
         bool enabled = isStatusScoreEnable();
-        Log.Info($"<color=green>TenWinLogic-->AddScore</color> {type} {score} {enabled}");
+        Log.Info($"<color=green>TenWinLogic-->AddScore</color> {GActivityType.TenWin} {score} {enabled}");
         if (!enabled) return;
         gameStreak += score;
         activityData.Streak = Math.Max(0, gameStreak);
         activityData.Save();
-        if (status == GActivityStatus.Ready) Forget(joinRace(), "joinRace");
+        // The first counted win joins: the status moves on to Go.
+        if (status == GActivityStatus.Ready) updateStatus();
         activityProgressTrack();
     }
 
@@ -171,7 +172,7 @@ public class TenWinLogic : GActivityBase
     public bool IsNeedToShowStart()
     {
         bool unlocked = checkUnlock();
-        Log.Info($"<color=green>TenWinLogic-->IsNeedToShowStart</color> {type} {activityData.IsFirstStart} {unlocked} {status}");
+        Log.Info($"<color=green>TenWinLogic-->IsNeedToShowStart</color> {GActivityType.TenWin} {activityData.IsFirstStart} {unlocked} {status}");
         return unlocked && status == GActivityStatus.Ready && activityData.IsFirstStart;
     }
 

@@ -76,6 +76,8 @@ public partial class PKActivityLogic : WindowedEvent
             StorePeriods, () => Data.ToNextRankData()),
         Appears = () => isUnlock(-1),
         IsOpen = () => PK.IsOpen,
+        // Closed, a running period still plays on and an over one waits where it is: the rules below say how.
+        ClosesItself = true,
         // A result to collect is shown from the saved periods.
         AlsoServes = updateStatusResult,
         FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.PKActivity),
@@ -163,7 +165,7 @@ public partial class PKActivityLogic : WindowedEvent
     private void Move(GActivityStatus to, float duration)
     {
         LogMsg("updateStatus " + activity.status + " -> " + to + " result " + updateStatusResult() + " toNext " + toNext);
-        activity.updateStatus(to, duration);
+        Periods.Settle(to, duration, handOver: false);
         if (to == GActivityStatus.Over) _ = nextActivityTime();
     }
 

@@ -95,13 +95,10 @@ public class CarRaceData : Storage
         latestPassTime = inputTime;
     }
 
+    /// <summary>A new window: the race and the stage chain start afresh and the start popup is due.</summary>
     public void initSetActivityTimes()
     {
-        if (times == nextTimes) return;
-        times = nextTimes;
-        activeTime = SaveClock.Now;
-        needPopStart = true;
-        turns = 0;
+        if (!PeriodEntry.Begin(ref times, nextTimes, ref activeTime, ref needPopStart, ref turns)) return;
         clearData();
         Save();
         ResetStageRecordList();
@@ -141,14 +138,6 @@ public class CarRaceData : Storage
         gotReward = false;
         isFinished = false;
         clearData();
-        Save();
-    }
-
-    public void toNextRankData()
-    {
-        nextTimes = nextTimes2;
-        startTime = nStartTime;
-        endTime = nEndTime;
         Save();
     }
 

@@ -66,7 +66,7 @@ public partial class CarRaceLogic : RaceEvent
     {
         Name = nameof(CarRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothCarRaceInfo()),
-        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.Save()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.CarRaceActivity.IsActive,
         FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.CarRace),

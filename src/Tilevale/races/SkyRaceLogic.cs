@@ -66,7 +66,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     {
         Name = nameof(SkyRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothSkyRaceInfo()),
-        Record = PeriodRecord.InFields(() => rankData, d => d.Save(), d => d.toNextRankData()),
+        Record = PeriodRecord.InFields(() => rankData, d => d.Save(), d => d.Save()),
         Appears = checkAppear,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
         FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.SkyRace),

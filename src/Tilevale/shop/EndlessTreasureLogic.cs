@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Live.Periods;
 
 
 namespace Tilevale.Shop;
@@ -8,17 +9,14 @@ namespace Tilevale.Shop;
 /// ones bought through the store. A week starts with the free starter steps, then the paid steps of the player's
 /// price tier; after the loop row the chain goes back to an earlier step for as long as the week lasts. The tier
 /// rises with a purchase that leads to a dearer step and falls by one after a week the player looked at and
-/// bought nothing in. Times are local times of the trusted clock. Main thread only.
+/// bought nothing in. Times are local times of the trusted clock. The week needs no server: the period machine
+/// takes it as reckoned here and settles the chain's status. Main thread only.
 /// </summary>
-public class EndlessTreasureLogic
+public class EndlessTreasureLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.EndlessTreasure, GActivityStatus.None);
     /// <summary>The home icon shown last, or null.</summary>
     public EndlessTreasureWidget? widget;
-
-    public EndlessTreasureLogic()
-    {
-    }
 
     public EndlessTreasureData EndlessTreasureData => Records.Get<EndlessTreasureData>();
 
@@ -32,10 +30,6 @@ public class EndlessTreasureLogic
         activity.timeOverAction = OnStatusEvent;
         Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.EndlessTreasure] =
             () => activity.status == GActivityStatus.Go && CheckActive();
-    }
-
-    public void RegisterEvents()
-    {
     }
 
     private void OnStatusEvent()
@@ -97,8 +91,6 @@ public class EndlessTreasureLogic
 
     public int GetCurTreasureID() => EndlessTreasureData.CurrentID;
 
-    public int GetClaimedRewardTimes() => EndlessTreasureData.GetRewardCount;
-
     public int GetLoopTimes() => EndlessTreasureData.LoopTimes;
 
     public TimeSpan GetLeftTime() => EndlessTreasureData.EndTime - Now;
@@ -113,14 +105,40 @@ public class EndlessTreasureLogic
 
     public bool IsNeedToShow() => activity.status == GActivityStatus.Go && EndlessTreasureData.NeedShowPopUI;
 
-    /// <summary>The chain holds a step sold as that product.</summary>
-    public bool HasStepOf(string productId) => GetElementByIapShopID(productId) != null;
-
     // ---- the week ----
 
-    /// <summary>The week from the live-event manager: a new week starts a new chain at the tier the last week
-    /// earned; the same week again leaves the chain as it is.</summary>
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>The week is reckoned here, in local time; the switch is read by the chain's own rules (a running
+    /// week keeps Go when it is switched off).</summary>
+    protected override PeriodSetup Windows() => new()
+    {
+        Name = nameof(EndlessTreasureLogic),
+        Record = PeriodRecord.Reckoned(() => new Period(EndlessTreasureData.StartTime, EndlessTreasureData.EndTime, -1)),
+        Reckon = ReckonWeek,
+        Appears = () => GameConfig.EndlessTreasure.IsOpen && Records.Get<PlayerData>().Level >= GameConfig.EndlessTreasure.UnlockLevel,
+        IsOpen = () => GameConfig.EndlessTreasure.IsOpen,
+        ClosesItself = true,
+        FetchAgain = GetActivityInfo,
+    };
+
+    private bool ReckonWeek()
+    {
+        var week = TreasureWeek.Of(Now);
+        StoreWeek(week.Start, week.End);
+        return true;
+    }
+
+    /// <summary>A week given: kept in the record (see <see cref="StoreWeek"/>), then the status is evaluated.</summary>
     public void InitActivityInfoData(DateTime curWeekStartTime, DateTime curWeekEndTime)
+    {
+        StoreWeek(curWeekStartTime, curWeekEndTime);
+        InitActivityStatus();
+    }
+
+    /// <summary>A new week starts a new chain at the tier the last week earned; the same week again leaves the
+    /// chain as it is; a week now lies outside of clears the chain.</summary>
+    private void StoreWeek(DateTime curWeekStartTime, DateTime curWeekEndTime)
     {
         var d = EndlessTreasureData;
         var now = Now;
@@ -128,13 +146,11 @@ public class EndlessTreasureLogic
         {
             d.clearData();
             d.Save();
-            InitActivityStatus();
             return;
         }
         if (d.StartTime != DateTime.MinValue && d.EndTime != DateTime.MinValue && d.StartTime == curWeekStartTime && d.EndTime == curWeekEndTime)
         {
             d.Save();
-            InitActivityStatus();
             return;
         }
         d.StartTime = curWeekStartTime;
@@ -187,7 +203,6 @@ public class EndlessTreasureLogic
         d.NeedShowPopUI = true;
         d.HasJoinedActivity = false;
         d.Save();
-        InitActivityStatus();
     }
 
     /// <summary>The first paid step of the player's tier; a tier without rows falls to the next lower one
@@ -339,11 +354,14 @@ public class EndlessTreasureLogic
 
     // ---- status ----
 
-    public void InitActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) InitStatus();
-        else UpdateStatus();
-    }
+    /// <summary>The first decision while there is none, else a step of the status rules.</summary>
+    public void InitActivityStatus() => Periods.Evaluate();
+
+    public override void initStatus() => InitStatus();
+
+    public override void updateStatus() => UpdateStatus();
+
+    private void Set(GActivityStatus status, float seconds) => Periods.Settle(status, seconds, handOver: false);
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -354,9 +372,9 @@ public class EndlessTreasureLogic
         if (activity.status != GActivityStatus.None) return;
         var d = EndlessTreasureData;
         var now = Now;
-        if (InWindow(now)) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
-        else if (now < d.StartTime) activity.updateStatus(GActivityStatus.NotReady, Seconds(d.StartTime, now));
-        else activity.updateStatus(GActivityStatus.Over, -1);
+        if (InWindow(now)) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
+        else if (now < d.StartTime) Set(GActivityStatus.NotReady, Seconds(d.StartTime, now));
+        else Set(GActivityStatus.Over, -1);
     }
 
     public void UpdateStatus()
@@ -372,26 +390,26 @@ public class EndlessTreasureLogic
                 InitActivityStatus();
                 return;
             case GActivityStatus.NotReady:
-                if (InWindow(now) && open) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
-                else if (now > d.EndTime) activity.updateStatus(GActivityStatus.Over, -1);
+                if (InWindow(now) && open) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
+                else if (now > d.EndTime) Set(GActivityStatus.Over, -1);
                 else Keep();
                 break;
             case GActivityStatus.Go:
                 if (now > d.EndTime)
                 {
-                    _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                    _ = GetActivityInfo();
                     // A new chain keeps Go running from its own evaluation; otherwise the status starts over.
-                    if (!InWindow(Now)) activity.updateStatus(GActivityStatus.None, -1);
-                    else activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, Now));
+                    if (!InWindow(Now)) Set(GActivityStatus.None, -1);
+                    else Set(GActivityStatus.Go, Seconds(d.EndTime, Now));
                 }
                 else Keep();
                 break;
             case GActivityStatus.Finish:
-                if (now > d.EndTime) activity.updateStatus(GActivityStatus.Over, 0);
+                if (now > d.EndTime) Set(GActivityStatus.Over, 0);
                 else Keep();
                 break;
             case GActivityStatus.Over:
-                if (InWindow(now) && open) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
+                if (InWindow(now) && open) Set(GActivityStatus.Go, Seconds(d.EndTime, now));
                 else if (d.StartTime < now)
                 {
                     Log.Info($"ETData.EndTime : {d.EndTime}");
@@ -399,9 +417,9 @@ public class EndlessTreasureLogic
                     if (d.EndTime < now)
                     {
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
-                        _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                        _ = GetActivityInfo();
                     }
-                    else activity.updateStatus(GActivityStatus.NotReady, -1);
+                    else Set(GActivityStatus.NotReady, -1);
                 }
                 break;
             default:
@@ -411,7 +429,7 @@ public class EndlessTreasureLogic
         Log.Info($"<color=green>EndlessTreasureLogic-->updateStatus cStatus</color> {old} {activity.status} {activity.leftTime}");
     }
 
-    private void Keep() => activity.updateStatus(activity.status, activity.leftTime);
+    private void Keep() => Set(activity.status, activity.leftTime);
 
     /// <summary>Opens the window as the week's popup, once per chain.</summary>
     public void Show()

@@ -92,7 +92,7 @@ public class GoldenPassFillBar : Component
     {
         stepNode?.SetActive(false);
         bonusBankNode?.SetActive(true);
-        if (bonusCash != null) bonusCash.Text = Pass.getBonusExchangeCount().ToString(CultureInfo.InvariantCulture);
+        if (bonusCash != null) bonusCash.Text = Pass.Bank.getBonusExchangeCount().ToString(CultureInfo.InvariantCulture);
     }
 
     public void setProgressFill(float score, float max)
@@ -138,9 +138,9 @@ public class GoldenPassFillBar : Component
         int guard = 0;
         while ((fScore < d.Score || fStep < d.Step || fBonus < d.BonusCash) && guard++ < 200)
         {
-            bool bank = p.isBonusBank(fStep + 1);
-            int size = bank ? per : p.getStepScore(fStep + 1);
-            int inc = bank ? p.getBonusExchangeCount() : 1;
+            bool bank = p.Bank.isBonusBank(fStep + 1);
+            int size = bank ? per : p.Steps.getStepScore(fStep + 1);
+            int inc = bank ? p.Bank.getBonusExchangeCount() : 1;
             float start = fScore, end;
             if (fStep < d.Step)
             {
@@ -156,14 +156,14 @@ public class GoldenPassFillBar : Component
             }
             else
             {
-                end = p.isBonusFull() ? size : d.Score;
+                end = p.Bank.isBonusFull() ? size : d.Score;
                 fScore = d.Score;
             }
-            bool nextBank = p.isBonusBank(fStep + 1);
-            await fillAnim(start, end, size, nextBank, nextBank ? p.getBonusExchangeCount() : fStep + 1);
+            bool nextBank = p.Bank.isBonusBank(fStep + 1);
+            await fillAnim(start, end, size, nextBank, nextBank ? p.Bank.getBonusExchangeCount() : fStep + 1);
         }
-        if (d.Score == 0 && !p.isBonusFull())
-            setProgressFill(0, p.isBonusBank(d.Step + 1) ? per : p.getStepScore(d.Step + 1));
+        if (d.Score == 0 && !p.Bank.isBonusFull())
+            setProgressFill(0, p.Bank.isBonusBank(d.Step + 1) ? per : p.Steps.getStepScore(d.Step + 1));
         await Waits.NextFrame();
     }
 }
@@ -212,7 +212,7 @@ public class GoldenPassBonusBank : Component
         updateStatus(step, cash);
         updateActiveNode();
         updateLockNode();
-        updateFill(cash, Pass.getBonusMax());
+        updateFill(cash, Pass.Bank.getBonusMax());
     }
 
     /// <summary>The bank's lock stands while the pass is not owned.</summary>
@@ -248,7 +248,7 @@ public class GoldenPassBonusBank : Component
     public void updateStatus(int step, int cash)
     {
         bool h = Pass.hasPass();
-        if (step >= Pass.getMaxStep()) status = (PassBonusStatus)(4 + (h ? 1 : 0) - (cash < Pass.getBonusMax() ? 2 : 0));
+        if (step >= Pass.Steps.getMaxStep()) status = (PassBonusStatus)(4 + (h ? 1 : 0) - (cash < Pass.Bank.getBonusMax() ? 2 : 0));
         else status = h ? PassBonusStatus.NoActive_Pass : PassBonusStatus.NoActive_NoPass;
     }
 
@@ -260,7 +260,7 @@ public class GoldenPassBonusBank : Component
         {
             var (term, english) = DesKeys[(int)status];
             desText.Text = UITheme.Term(term, english)
-                .Replace("v1", Pass.getBonusExchangeCount().ToString(CultureInfo.InvariantCulture))
+                .Replace("v1", Pass.Bank.getBonusExchangeCount().ToString(CultureInfo.InvariantCulture))
                 .Replace("v2", GameConfig.GoldenPass.BonusExchangeScore.ToString(CultureInfo.InvariantCulture));
         }
     }

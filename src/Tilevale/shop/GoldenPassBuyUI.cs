@@ -67,7 +67,7 @@ public class GoldenPassBuyUI : ShopWindow
             closeAction = null;
             if (UIHelp.Open(UIName.GoldenPassBuyCompletedUI) is GoldenPassBuyCompletedUI done) done.okAction = action;
             else action?.Invoke();
-            pass.trackPassBuy(from);
+            pass.Track.trackPassBuy(from);
             _run++;
             _ = Close();
             return Task.CompletedTask;

@@ -95,10 +95,10 @@ public class GoldenPassFinishUI : GoldenPassDialog
     protected override async Task Ok()
     {
         if (root != null) root.Alpha = 0;
-        bool bank = Pass.hasResultBonus() && Records.Get<PassData>().passTicket;
-        Pass.showRewardsList = Pass.getResultStepRewards(false);
+        bool bank = Pass.Bank.hasResultBonus() && Records.Get<PassData>().passTicket;
+        Pass.showRewardsList = Pass.Claims.getResultStepRewards(false);
         // Granted and saved before anything flies.
-        Pass.getResultRewardsToPlayer();
+        Pass.Claims.getResultRewardsToPlayer();
         if (bank)
         {
             UIHelp.Open(UIName.GoldenPassBonusRewardUI);

@@ -1,20 +1,21 @@
-using Tilevale.Board;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Periods;
 using Tilevale.Races;
-using Tilevale.Rewards;
-using RewardStatus = Tilevale.Rewards.RewardStatus;
 
 namespace Tilevale.Shop;
 
 /// <summary>
 /// The season pass (Golden Pass): a weekly period in which won levels give keys; keys climb a ladder of steps,
 /// each with a free and a paid reward, and keys after the last step fill a bonus bank paid to pass holders when
-/// the period ends. The status lives on a live-event record rebuilt at every start from <see cref="PassData"/>;
-/// the weekly windows come from the live-event manager. Main thread only.
+/// the period ends. The status lives on a live-event record rebuilt at every start from <see cref="PassData"/>
+/// and is settled on the period machine; the weekly window is reckoned here. This class keeps the period, its
+/// status, the keys of a won level and the popups; the ladder (<see cref="PassSteps"/>), the bank
+/// (<see cref="PassBank"/>), the claims and the result (<see cref="PassClaims"/>) and the analytics
+/// (<see cref="PassTracking"/>) are jobs of their own. Main thread only.
 /// </summary>
-public class GoldenPassLogic
+public class GoldenPassLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.GoldenPass, GActivityStatus.None);
     /// <summary>Keys earned by the level being finished.</summary>
@@ -23,9 +24,6 @@ public class GoldenPassLogic
     public int cScore, cStep, cBonus;
     /// <summary>Score, step and bank as the progress screen last drew them.</summary>
     public int uiScore, uiStep, uiBonus;
-    public List<GoldenPassElement> normalGroupTable = new();
-    public List<GoldenPassElement> passGroupTable = new();
-    public List<int> levelGroup = new();
     /// <summary>The icon widget enabled last, or null.</summary>
     public GoldenPassWidget? widget;
     /// <summary>The result rewards the finish flow shows.</summary>
@@ -33,15 +31,33 @@ public class GoldenPassLogic
 
     public GoldenPassLogic()
     {
+        Steps = new PassSteps();
+        Bank = new PassBank(this);
+        Claims = new PassClaims(this);
+        Track = new PassTracking(this);
     }
+
+    /// <summary>The ladder of the period's level tier: its rows, keys, rewards and chests.</summary>
+    public PassSteps Steps { get; }
+
+    /// <summary>The bonus bank after the last step.</summary>
+    public PassBank Bank { get; }
+
+    /// <summary>The claim states, the claims and the period's result.</summary>
+    public PassClaims Claims { get; }
+
+    /// <summary>The pass's analytics.</summary>
+    public PassTracking Track { get; }
+
+    /// <summary>Rebuilds the rows of the ladder (a new period asks it of the record).</summary>
+    public virtual void initPassGroupData() => Steps.initPassGroupData();
+
+    /// <summary>The level tier of a new period, for the player's level.</summary>
+    public virtual int computeLevelGroup() => Steps.computeLevelGroup();
 
     private static PassData Data => Records.Get<PassData>();
 
     public void Init() => InitData();
-
-    public void RegisterEvents()
-    {
-    }
 
     public void InitData()
     {
@@ -62,13 +78,13 @@ public class GoldenPassLogic
     /// <summary>The record's date-times are UTC; a value read back without a kind is taken as UTC.</summary>
     private static DateTime Utc(DateTime d) => d.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(d, DateTimeKind.Utc) : DateTimeUtil.ToUtc(d);
 
-    private static DateTime Start => Utc(Data.StartTime);
+    internal static DateTime Start => Utc(Data.StartTime);
     private static DateTime End => Utc(Data.EndTime);
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
     /// <summary>Whole seconds from now to the period's end, fraction cut off.</summary>
-    private static int SecondsLeft()
+    internal static int SecondsLeft()
     {
         double s = (End - Now).TotalSeconds;
         return s >= int.MaxValue ? int.MaxValue : s <= int.MinValue ? int.MinValue : (int)s;
@@ -76,8 +92,46 @@ public class GoldenPassLogic
 
     // ---- windows and status ----
 
-    /// <summary>A window from the live-event manager: kept in the record, then the status is evaluated.</summary>
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>The weekly window is reckoned here (UTC) and needs no server. The switch is read by the pass's own
+    /// rules: switched off, a period entered still runs to its end.</summary>
+    protected override PeriodSetup Windows() => new()
+    {
+        Name = nameof(GoldenPassLogic),
+        Record = PeriodRecord.Reckoned(() => new Period(Data.StartTime, Data.EndTime, Data.NextTimes)),
+        Reckon = ReckonWeek,
+        Appears = () => (GameConfig.GoldenPass.IsOpen || Data.inPass) && isUnlock(-1),
+        IsOpen = () => GameConfig.GoldenPass.IsOpen,
+        ClosesItself = true,
+        FetchAgain = GetActivityInfo,
+    };
+
+    /// <summary>The week's window: the stored one while it lasts, else the week around the remote weekday.</summary>
+    private static bool ReckonWeek()
+    {
+        var pass = Data;
+        if (pass.Times < 0)
+        {
+            pass.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
+            pass.Save();
+        }
+        DateTime now = DateTimeUtil.UtcNow;
+        var window = now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue
+            ? new Period(pass.StartTime, pass.EndTime, pass.NextTimes)
+            : PassWeek.Of(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
+        StoreWindow(window.Start, window.End, window.Times);
+        return true;
+    }
+
+    /// <summary>A window given: kept in the record, then the status is evaluated.</summary>
     public void initActivityInfoData(DateTime startTime, DateTime endTime, int times)
+    {
+        StoreWindow(startTime, endTime, times);
+        initActivityStatus();
+    }
+
+    private static void StoreWindow(DateTime startTime, DateTime endTime, int times)
     {
         var data = Data;
         data.NextTimes = times;
@@ -85,14 +139,10 @@ public class GoldenPassLogic
         data.EndTime = Utc(endTime);
         if (times != data.Times) data.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
         data.Save();
-        initActivityStatus();
     }
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    /// <summary>The first decision while there is none, else a step of the status rules.</summary>
+    public void initActivityStatus() => Periods.Evaluate();
 
     private static bool InWindow(DateTime now) => Start <= now && now <= End;
 
@@ -103,23 +153,25 @@ public class GoldenPassLogic
         return (Now >= End || (data.Times >= 1 && data.Times < data.NextTimes)) && !data.gotReward;
     }
 
-    public void initStatus()
+    private void Set(GActivityStatus status, float seconds) => Periods.Settle(status, seconds, handOver: false);
+
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = Now;
-        if (updateStatusResult()) activity.updateStatus(GActivityStatus.Result, -1);
+        if (updateStatusResult()) Set(GActivityStatus.Result, -1);
         else if (InWindow(now))
         {
             initActivityTimes();
-            activity.updateStatus(GActivityStatus.Go, Seconds(End, now));
+            Set(GActivityStatus.Go, Seconds(End, now));
         }
-        else if (now < Start) activity.updateStatus(GActivityStatus.NotReady, Seconds(Start, now));
-        else activity.updateStatus(GActivityStatus.Over, -1);
+        else if (now < Start) Set(GActivityStatus.NotReady, Seconds(Start, now));
+        else Set(GActivityStatus.Over, -1);
     }
 
     /// <summary>Moves the pass to the status its window, result and switch call for; also the record's own
     /// change listener and countdown end.</summary>
-    public void updateStatus()
+    public override void updateStatus()
     {
         var data = Data;
         var now = Now;
@@ -128,8 +180,7 @@ public class GoldenPassLogic
         bool inWindow = InWindow(now);
         bool open = GameConfig.GoldenPass.IsOpen;
         bool called = true;
-        void Set(GActivityStatus s, float d) => activity.updateStatus(s, d);
-        void Keep() => activity.updateStatus(activity.status, activity.leftTime);
+        void Keep() => Set(activity.status, activity.leftTime);
         void Enter()
         {
             initActivityTimes();
@@ -182,121 +233,9 @@ public class GoldenPassLogic
         {
             data.TimeStartTime = (int)Math.Clamp((Now - Start).TotalSeconds, int.MinValue, int.MaxValue);
             data.Save();
-            trackPassUnlock();
+            Track.trackPassUnlock();
         }
         initGame();
-    }
-
-    // ---- table rows ----
-
-    private static IReadOnlyList<GoldenPassElement> PassRows()
-    {
-        if (GameTable.tableDic.TryGetValue(typeof(GoldenPassTable), out var t)) return ((GoldenPassTable)t).GetAllElement();
-        Log.Error("<color=red>GoldenPassLogic-->PassRows</color> the GoldenPass table is not loaded: the pass has no steps");
-        return Array.Empty<GoldenPassElement>();
-    }
-
-    /// <summary>Rebuilds the free and paid rows of the time-item variant in force and the level tiers.</summary>
-    public virtual void initPassGroupData()
-    {
-        int variant = Logics.Get<HintLogic>().getTimeItemTableGroup();
-        var rows = PassRows().Where(r => r.IsTimeItemOpen == variant).ToList();
-        int group = getPassGroup();
-        normalGroupTable = rows.Where(r => r.RewardGroup == 0).ToList();
-        passGroupTable = rows.Where(r => r.RewardGroup == group).ToList();
-        levelGroup = passGroupTable.Select(r => r.UserLevel).Distinct().OrderBy(v => v).ToList();
-    }
-
-    public int getPassGroup() => Data.CPassGroup;
-
-    /// <summary>The highest tier whose level the player has reached; 0 below the first.</summary>
-    public virtual int computeLevelGroup()
-    {
-        int level = Records.Get<PlayerData>().Level, result = 0;
-        foreach (int v in levelGroup)
-        {
-            if (v > level) break;
-            result = v;
-        }
-        return result;
-    }
-
-    public List<GoldenPassElement> getStepList()
-    {
-        int tier = Data.LevelGroup;
-        return passGroupTable.Where(r => r.UserLevel == tier).ToList();
-    }
-
-    /// <summary>Smallest step of the period; -1 without steps.</summary>
-    public int getMinStep()
-    {
-        var list = getStepList();
-        return list.Count == 0 ? -1 : list.Min(r => r.PassLevel);
-    }
-
-    /// <summary>Largest step of the period; -1 without steps (no step can then be reached).</summary>
-    public int getMaxStep()
-    {
-        var list = getStepList();
-        return list.Count == 0 ? -1 : list.Max(r => r.PassLevel);
-    }
-
-    /// <summary>Keys from the previous step to this one; a step without a row costs nothing reachable (int.MaxValue).</summary>
-    public int getStepScore(int step)
-    {
-        var row = getStepList().FirstOrDefault(r => r.PassLevel == step);
-        return row?.KeyNum ?? int.MaxValue;
-    }
-
-    public int GetKeyCountUntilStep(int step) => getStepList().Where(r => r.PassLevel <= step).Sum(r => r.KeyNum);
-
-    private GoldenPassElement? NormalRow(int step)
-    {
-        int tier = Data.LevelGroup;
-        return normalGroupTable.FirstOrDefault(r => r.RewardGroup == 0 && r.PassLevel == step && r.UserLevel == tier);
-    }
-
-    private GoldenPassElement? PaidRow(int step)
-    {
-        int tier = Data.LevelGroup, group = getPassGroup();
-        return passGroupTable.FirstOrDefault(r => r.RewardGroup == group && r.PassLevel == step && r.UserLevel == tier);
-    }
-
-    public List<RewardData> getStepNormalReward(int step) => getRewardListByElement(NormalRow(step));
-
-    public List<RewardData> getStepPassReward(int step) => getRewardListByElement(PaidRow(step));
-
-    public BoxType getStepNormalBoxType(int step) => BoxOf(NormalRow(step));
-
-    public BoxType getStepPassBoxType(int step) => BoxOf(PaidRow(step));
-
-    private static BoxType BoxOf(GoldenPassElement? row)
-    {
-        if (row == null) return BoxType.none;
-        try
-        {
-            return InventoryHelper.GetBoxType(row.BoxType);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Error("<color=red>GoldenPassLogic-->BoxOf</color> row " + row.Id + ": " + e.Message);
-            return BoxType.none;
-        }
-    }
-
-    /// <summary>The row's rewards as new objects; none for no row or a broken reward column (logged).</summary>
-    public List<RewardData> getRewardListByElement(GoldenPassElement? element)
-    {
-        if (element == null) return new List<RewardData>();
-        try
-        {
-            return InventoryHelper.GetRewardList(element.RewardType, element.RewardNum);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Error("<color=red>GoldenPassLogic-->getRewardListByElement</color> row " + element.Id + ": " + e.Message);
-            return new List<RewardData>();
-        }
     }
 
     // ---- unlocking and keys ----
@@ -346,7 +285,7 @@ public class GoldenPassLogic
     {
         if (!isActive(-1)) return;
         var data = Data;
-        if (isBonusFull())
+        if (Bank.isBonusFull())
         {
             if (data.Score != 0)
             {
@@ -371,202 +310,19 @@ public class GoldenPassLogic
         }.Trigger();
         while (true)
         {
-            if (getMaxStep() < data.Step + 1)
+            if (Steps.getMaxStep() < data.Step + 1)
             {
-                addBonusBank();
+                Bank.addBonusBank();
                 break;
             }
-            int k = getStepScore(data.Step + 1);
+            int k = Steps.getStepScore(data.Step + 1);
             if (data.Score < k) break;
             data.Score -= k;
             data.Step += 1;
-            trackPassUnlock();
+            Track.trackPassUnlock();
         }
         gameScore = 0;
         data.Save();
-    }
-
-    // ---- bonus bank ----
-
-    private GoldenPassBankElement? BankRow()
-    {
-        if (!GameTable.tableDic.TryGetValue(typeof(GoldenPassBankTable), out var t)) return null;
-        int group = getPassGroup();
-        return ((GoldenPassBankTable)t).GetAllElement().FirstOrDefault(r => r.Id == group);
-    }
-
-    public int getBonusMax() => BankRow()?.BonusMax ?? 0;
-
-    public int getBonusExchangeCount() => BankRow()?.BonusExchangeCount ?? 0;
-
-    public bool isBonusFull() => Data.BonusCash >= getBonusMax();
-
-    /// <summary>That position lies in the bank, past the last step.</summary>
-    public bool isBonusBank(int step) => step > getMaxStep();
-
-    /// <summary>Every 10 keys after the last step bank the exchange count, up to the cap; the caller saves.</summary>
-    public void addBonusBank()
-    {
-        if (isBonusFull()) return;
-        var data = Data;
-        int per = GameConfig.GoldenPass.BonusExchangeScore;
-        data.BonusCash += data.Score / per * getBonusExchangeCount();
-        data.Score %= per;
-        if (isBonusFull()) data.BonusCash = getBonusMax();
-    }
-
-    public bool hasResultBonus() => Data.BonusCash > 0;
-
-    // ---- reward states ----
-
-    private static bool Bit(int mask, int step) => (mask & (1 << (step & 31))) != 0;
-
-    public RewardStatus getRewardStatusByStep(int step)
-    {
-        var data = Data;
-        if (data.Step < step) return RewardStatus.Lock;
-        return Bit(data.RewardsClaimStatus, step) ? RewardStatus.Got : RewardStatus.Active;
-    }
-
-    public RewardStatus getPassRewardStatusByStep(int step)
-    {
-        var data = Data;
-        if (data.Step >= step && hasPass()) return Bit(data.PassRewardsClaimStatus, step) ? RewardStatus.Got : RewardStatus.Active;
-        return RewardStatus.Lock;
-    }
-
-    /// <summary>The free reward of a step drawn against a displayed step (negative: the saved one).</summary>
-    public RewardStatus getStepRewardStatus(int rStep, int step)
-    {
-        if (step < 0) step = Data.Step;
-        if (step < rStep) return RewardStatus.NotActive;
-        return Bit(Data.RewardsClaimStatus, rStep) ? RewardStatus.Got : RewardStatus.Active;
-    }
-
-    public RewardStatus getStepPassRewardStatus(int rStep, int step)
-    {
-        if (!hasPass()) return RewardStatus.Lock;
-        if (step < 0) step = Data.Step;
-        if (step < rStep) return RewardStatus.NotActive;
-        return Bit(Data.PassRewardsClaimStatus, rStep) ? RewardStatus.Got : RewardStatus.Active;
-    }
-
-    /// <summary>The first step with rows: the ladder may start at 1, and a step without rows has nothing to claim.</summary>
-    private int FirstStep() => Math.Max(0, getMinStep());
-
-    public void setRewardGotStatusByStep(int step)
-    {
-        Data.RewardsClaimStatus |= 1 << (step & 31);
-        Data.Save();
-    }
-
-    public void setPassRewardGotStatusByStep(int step)
-    {
-        Data.PassRewardsClaimStatus |= 1 << (step & 31);
-        Data.Save();
-    }
-
-    private int CountActive(int rStep, Func<int, RewardStatus> state)
-    {
-        if (rStep < 0) rStep = getMaxStep();
-        int n = 0;
-        for (int s = FirstStep(); s <= rStep; s++)
-            if (state(s) == RewardStatus.Active) n++;
-        return n;
-    }
-
-    public int getRewardActiveCount(int rStep) => CountActive(rStep, getRewardStatusByStep);
-
-    public int getPassRewardActiveCount(int rStep) => CountActive(rStep, getPassRewardStatusByStep);
-
-    public int getAllRewardActiveCount(int rStep) => getRewardActiveCount(rStep) + getPassRewardActiveCount(rStep);
-
-    // ---- claiming and the result ----
-
-    /// <summary>Grants a claimable step reward (free or paid), marks it claimed and saves, all before any
-    /// animation; a reward that is not claimable (a second tap) grants nothing.</summary>
-    public void claimReward(int step, bool pass, bool isLast)
-    {
-        var state = pass ? getPassRewardStatusByStep(step) : getRewardStatusByStep(step);
-        if (state == RewardStatus.Active)
-        {
-            var list = pass ? getStepPassReward(step) : getStepNormalReward(step);
-            var player = Records.Get<PlayerData>();
-            // The step's goods and its claimed mark land together.
-            SaveBatch.Run(() =>
-            {
-                foreach (var r in list) player.addReward(r);
-                player.Save();
-                if (pass) setPassRewardGotStatusByStep(step);
-                else setRewardGotStatusByStep(step);
-            });
-            trackPassClaim(step, pass, list, isLast);
-        }
-        UIHelp.UpdateLogicCashToDisplay();
-        UIHelp.UpdateLogicStarToDisplay();
-    }
-
-    private static void Merge(List<RewardData> into, IEnumerable<RewardData> rewards)
-    {
-        foreach (var r in rewards)
-        {
-            var same = into.FirstOrDefault(x => x.type == r.type);
-            if (same != null) same.count += r.count;
-            else into.Add(new RewardData(r.type, r.count));
-        }
-    }
-
-    /// <summary>The period's step rewards not yet claimed (with <paramref name="ignoreGot"/>: also the claimed
-    /// ones), one entry per item kind.</summary>
-    public List<RewardData> getResultStepRewards(bool ignoreGot)
-    {
-        var list = new List<RewardData>();
-        if (Data.gotReward && !ignoreGot) return list;
-        int m = getMaxStep();
-        for (int s = FirstStep(); s <= m; s++)
-        {
-            var free = getRewardStatusByStep(s);
-            if (free == RewardStatus.Active || (ignoreGot && free == RewardStatus.Got)) Merge(list, getStepNormalReward(s));
-            var paid = getPassRewardStatusByStep(s);
-            if (paid == RewardStatus.Active || (ignoreGot && paid == RewardStatus.Got)) Merge(list, getStepPassReward(s));
-        }
-        return list;
-    }
-
-    public List<RewardData> getResultRewards()
-    {
-        if (Data.gotReward) return new List<RewardData>();
-        var list = getResultStepRewards(false);
-        if (Data.BonusCash > 0 && hasPass()) list.Add(new RewardData(InventoryItemType.Cash, Data.BonusCash));
-        return list;
-    }
-
-    /// <summary>Hands out the period's result once: the claimable step rewards and, for a pass holder, the bank.</summary>
-    public void getResultRewardsToPlayer()
-    {
-        var data = Data;
-        // Every step of the result, the bank and the result's mark land together.
-        SaveBatch.Run(() =>
-        {
-            if (!data.gotReward)
-            {
-                int m = getMaxStep();
-                for (int s = FirstStep(); s <= m; s++)
-                {
-                    if (getRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, false, true);
-                    if (getPassRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, true, true);
-                }
-                if (data.BonusCash > 0 && data.passTicket)
-                {
-                    var player = Records.Get<PlayerData>();
-                    player.addReward(new RewardData(InventoryItemType.Cash, data.BonusCash));
-                    player.Save();
-                    trackPassClaimBonus(m + 1, true);
-                }
-            }
-            data.gotReward = true;
-            data.Save();
-        });
     }
 
     // ---- popups ----
@@ -586,12 +342,12 @@ public class GoldenPassLogic
     {
         if (activity.status != GActivityStatus.Result) return;
         var data = Data;
-        int key = getStepScore(data.Step);
+        int key = Steps.getStepScore(data.Step);
         new ActivityFinishTrackEvent
         {
             ActName = "GOLDENPASS",
             LevelId = Records.Get<PlayerData>().Level,
-            ActScore = GetKeyCountUntilStep(data.Step + 1),
+            ActScore = Steps.GetKeyCountUntilStep(data.Step + 1),
             ActRate = key == 0 || key == int.MaxValue ? 0f : data.Score / (float)key,
             Date = DateTimeUtil.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
         }.Trigger();
@@ -646,74 +402,4 @@ public class GoldenPassLogic
         return System.Random.Shared.Next(minInclusive, maxExclusive);
     }
 
-    // ---- analytics ----
-
-    private string PassId() => Start.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-
-    private string PassPrice()
-    {
-        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(getGroupIAPName());
-        return (row?.Price ?? 0f).ToString("R", CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>A period entered or a step gained; the record is saved first.</summary>
-    public void trackPassUnlock()
-    {
-        Data.Save();
-        new BattlePassUnlockTrackEvent
-        {
-            BattlePassId = PassId(),
-            BattlePassPrice = PassPrice(),
-            BattlePassStage = Data.Step,
-            LeftTime = SecondsLeft(),
-            OpenTime = Data.TimeStartTime,
-        }.Trigger();
-    }
-
-    public void trackPassClaim(int step, bool pass, List<RewardData> list, bool isLast)
-    {
-        var e = new BattlePassRewardTrackEvent
-        {
-            BattlePassId = PassId(),
-            BattlePassPrice = PassPrice(),
-            BattlePassStage = step,
-            IsFree = !pass,
-            ChestNum = 0,
-            LeftTime = isLast ? 0 : SecondsLeft(),
-            OpenTime = Data.TimeStartTime,
-        };
-        foreach (var r in list) e.AddRewardData2TrackEvent(r);
-        e.Trigger();
-    }
-
-    public void trackPassClaimBonus(int step, bool pass)
-    {
-        int per = getBonusExchangeCount();
-        var e = new BattlePassRewardTrackEvent
-        {
-            BattlePassId = PassId(),
-            BattlePassPrice = PassPrice(),
-            BattlePassStage = step,
-            IsFree = !pass,
-            ChestNum = per > 0 ? Data.BonusCash / per : 0,
-            LeftTime = 0,
-            OpenTime = Data.TimeStartTime,
-        };
-        e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, Data.BonusCash));
-        e.Trigger();
-    }
-
-    /// <summary>Reports a bought pass and where its buy window was opened from.</summary>
-    public void trackPassBuy(OpenGoldenPassUIFrom from)
-    {
-        new BattlePassBuyTrackEvent
-        {
-            BattlePassId = PassId(),
-            BattlePassPrice = PassPrice(),
-            BattlePassBuyUI = from,
-            BattlePassStage = Data.Step,
-            LeftTime = SecondsLeft(),
-            OpenTime = Data.TimeStartTime,
-        }.Trigger();
-    }
 }

@@ -86,12 +86,12 @@ public class GoldenPassProgressItem : SVItem
     {
         index = index,
         order = step,
-        boxType = Pass.getStepNormalBoxType(step),
-        passBoxType = Pass.getStepPassBoxType(step),
-        rewardList = Pass.getStepNormalReward(step),
-        passRewardList = Pass.getStepPassReward(step),
-        state = Pass.getStepRewardStatus(step, shownStep),
-        passState = Pass.getStepPassRewardStatus(step, shownStep),
+        boxType = Pass.Steps.getStepNormalBoxType(step),
+        passBoxType = Pass.Steps.getStepPassBoxType(step),
+        rewardList = Pass.Steps.getStepNormalReward(step),
+        passRewardList = Pass.Steps.getStepPassReward(step),
+        state = Pass.Claims.getStepRewardStatus(step, shownStep),
+        passState = Pass.Claims.getStepPassRewardStatus(step, shownStep),
         isLatest = step == shownStep + 1,
     };
 
@@ -188,8 +188,8 @@ public class GoldenPassProgressItem : SVItem
     /// follows the free state. The row's data is left as it is.</summary>
     public void updateToRealStatusAnim()
     {
-        state = Pass.getStepRewardStatus(order, -1);
-        passState = Pass.getStepPassRewardStatus(order, -1);
+        state = Pass.Claims.getStepRewardStatus(order, -1);
+        passState = Pass.Claims.getStepPassRewardStatus(order, -1);
         rewardItem?.changeStatus(state);
         passRewardItem?.changeStatus(passState);
         _fillRun++;
@@ -203,7 +203,7 @@ public class GoldenPassProgressItem : SVItem
     public void updateFillStatusAnim(float seconds)
     {
         if (fillMask == null) return;
-        var s = Pass.getStepRewardStatus(order, -1);
+        var s = Pass.Claims.getStepRewardStatus(order, -1);
         int run = ++_fillRun;
         if (s == RewardStatus.NotActive) fillMask.FillAmount = 0;
         else if (s == RewardStatus.Active && state != RewardStatus.Active) _ = Fill(run, seconds);

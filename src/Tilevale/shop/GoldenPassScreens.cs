@@ -111,14 +111,14 @@ public class GoldenPassProgressUI : BaseUI
     {
         if (fillBar == null) return;
         var p = Pass;
-        if (p.isBonusFull() && p.getMaxStep() < p.uiStep + 1)
+        if (p.Bank.isBonusFull() && p.Steps.getMaxStep() < p.uiStep + 1)
         {
             fillBar.setBonusBank();
             fillBar.setProgressFillFinish();
             return;
         }
         int size;
-        if (p.getMaxStep() < p.uiStep + 1)
+        if (p.Steps.getMaxStep() < p.uiStep + 1)
         {
             fillBar.setBonusBank();
             size = GameConfig.GoldenPass.BonusExchangeScore;
@@ -126,7 +126,7 @@ public class GoldenPassProgressUI : BaseUI
         else
         {
             fillBar.setStepText(p.uiStep + 1);
-            size = p.getStepScore(p.uiStep + 1);
+            size = p.Steps.getStepScore(p.uiStep + 1);
         }
         fillBar.setProgressFill(p.uiScore, size);
     }
@@ -149,7 +149,7 @@ public class GoldenPassProgressUI : BaseUI
         ScrollView.SetContentOffsetY(ScrollTarget(Pass.uiStep, steps));
     }
 
-    private List<int> Steps() => Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
+    private List<int> Steps() => Pass.Steps.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
 
     /// <summary>The row views the list made, with the screen's handlers.</summary>
     private void WireRows()
@@ -176,7 +176,7 @@ public class GoldenPassProgressUI : BaseUI
     private float ScrollTarget(int shownStep, List<int> steps)
     {
         if (ScrollView == null || shownStep <= 0 || steps.Count == 0) return 0;
-        if (Pass.getMaxStep() < shownStep + 1) return ScrollView.getMaxOffsetY();
+        if (Pass.Steps.getMaxStep() < shownStep + 1) return ScrollView.getMaxOffsetY();
         int index = Math.Max(0, steps.IndexOf(shownStep + 1));
         float view = ScrollView.viewport?.Size.Y ?? 0;
         return ScrollView.GetIndexOffset(index, RowHeight * 0.5f - view * 0.5f);
@@ -278,11 +278,11 @@ public class GoldenPassProgressUI : BaseUI
             {
                 await fillBar.doFillAnim();
                 if (run != _run) return;
-                if (p.isBonusFull() && p.isBonusBank(d.Step + 1)) fillBar.setProgressFillFinish();
+                if (p.Bank.isBonusFull() && p.Bank.isBonusBank(d.Step + 1)) fillBar.setProgressFillFinish();
             }
             await animScrollViewStep(run, p.uiStep, d.Step);
             if (run != _run) return;
-            if (bonusBank != null && p.uiBonus < d.BonusCash) await bonusBank.fillAnim(p.uiBonus, d.BonusCash, p.getBonusMax());
+            if (bonusBank != null && p.uiBonus < d.BonusCash) await bonusBank.fillAnim(p.uiBonus, d.BonusCash, p.Bank.getBonusMax());
             await Waits.NextFrame();
             // A pause on the filled ladder, then the rows' icons take their new states.
             await Waits.Seconds(0.5f);
@@ -315,8 +315,8 @@ public class GoldenPassProgressUI : BaseUI
         int step = Records.Get<PassData>().Step;
         foreach (var d in svData)
         {
-            d.state = Pass.getStepRewardStatus(d.order, step);
-            d.passState = Pass.getStepPassRewardStatus(d.order, step);
+            d.state = Pass.Claims.getStepRewardStatus(d.order, step);
+            d.passState = Pass.Claims.getStepPassRewardStatus(d.order, step);
             d.isLatest = d.order == step + 1;
         }
         foreach (var row in itemsList)
@@ -333,10 +333,10 @@ public class GoldenPassProgressUI : BaseUI
     /// <summary>Claims one reward: granted and saved first, then the row redraws; a second tap finds it claimed.</summary>
     public void claimClick(GoldenPassProgressItem row, bool pass)
     {
-        var state = pass ? Pass.getPassRewardStatusByStep(row.order) : Pass.getRewardStatusByStep(row.order);
+        var state = pass ? Pass.Claims.getPassRewardStatusByStep(row.order) : Pass.Claims.getRewardStatusByStep(row.order);
         if (state != RewardStatus.Active) return;
         var list = pass ? row.passRewardList : row.rewardList;
-        Pass.claimReward(row.order, pass, false);
+        Pass.Claims.claimReward(row.order, pass, false);
         onItemClaim(row.order, pass);
         var icon = (pass ? row.passRewardItem : row.rewardItem)?.rewardItem?.Node ?? row.Node;
         PassEffects.Launch(Node, list, PassEffects.PassSlots(list.Count), slot => icon.WorldPosition + new Vector2((slot - 2) * 70, 0));
@@ -355,7 +355,7 @@ public class GoldenPassProgressUI : BaseUI
     /// <summary>The bank's tip answers while the bank is not reached yet.</summary>
     public void refreshBonusBtn()
     {
-        if (bonusBtn != null) bonusBtn.Interactable = Pass.getMaxStep() >= Records.Get<PassData>().Step + 1;
+        if (bonusBtn != null) bonusBtn.Interactable = Pass.Steps.getMaxStep() >= Records.Get<PassData>().Step + 1;
     }
 
     /// <summary>What the bank pays, and to whom.</summary>

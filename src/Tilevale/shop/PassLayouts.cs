@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -51,7 +50,7 @@ public static class PassLayouts
         r.Register(UIName.GoldenPassRewardUI, BuildReward, _ =>
         {
             SamplePass(step: 4, score: 0, shownStep: 4, shownScore: 0, bought: false);
-            Logics.Get<GoldenPassLogic>().showRewardsList = Logics.Get<GoldenPassLogic>().getResultStepRewards(false);
+            Logics.Get<GoldenPassLogic>().showRewardsList = Logics.Get<GoldenPassLogic>().Claims.getResultStepRewards(false);
             UIHelp.Open(UIName.GoldenPassRewardUI);
         });
         r.Register(UIName.GoldenPassHelpUI, () => Dialog<GoldenPassHelpUI>(UIName.GoldenPassHelpUI, "Code/HOW TO PLAY", "HOW TO PLAY",
@@ -110,9 +109,9 @@ public static class PassLayouts
         if (player.Level < GameConfig.GoldenPass.UnlockLevel) player.Level = 40;
         var pass = Logics.Get<GoldenPassLogic>();
         pass.Init();
-        _ = Logics.Get<GActivityManagerLogic>().InitGoldenPassInfo();
+        _ = pass.GetActivityInfo();
         var d = Records.Get<PassData>();
-        int max = Math.Max(0, pass.getMaxStep());
+        int max = Math.Max(0, pass.Steps.getMaxStep());
         d.Step = step < 0 ? max : step;
         d.Score = score;
         d.BonusCash = bank;
@@ -134,8 +133,8 @@ public static class PassLayouts
         if (player.Level < GameConfig.EndlessTreasure.UnlockLevel) player.Level = 30;
         var chain = Logics.Get<EndlessTreasureLogic>();
         chain.Init();
-        var w = Events.GActivityManagerLogic.EndlessTreasureWindow(DateTimeUtil.Now);
-        chain.InitActivityInfoData(w.startTime, w.endTime);
+        var w = TreasureWeek.Of(DateTimeUtil.Now);
+        chain.InitActivityInfoData(w.Start, w.End);
         if (chain.GetCurTreasureID() < 0) chain.ClaimFree(chain.GetCurTreasureID());
     }
 

@@ -92,12 +92,12 @@ public class GoldenPassWidget : PassSideIcon
     public void setFill()
     {
         var p = Pass;
-        if (p.getMaxStep() < p.cStep + 1) setBonusProgressFill(p.cBonus);
-        else setProgressFill(p.cScore, p.getStepScore(p.cStep + 1));
+        if (p.Steps.getMaxStep() < p.cStep + 1) setBonusProgressFill(p.cBonus);
+        else setProgressFill(p.cScore, p.Steps.getStepScore(p.cStep + 1));
     }
 
     public void setBonusProgressFill(int bonus) =>
-        setProgressFill(bonus < Pass.getBonusMax() ? Pass.cScore : GameConfig.GoldenPass.BonusExchangeScore, GameConfig.GoldenPass.BonusExchangeScore);
+        setProgressFill(bonus < Pass.Bank.getBonusMax() ? Pass.cScore : GameConfig.GoldenPass.BonusExchangeScore, GameConfig.GoldenPass.BonusExchangeScore);
 
     public void setProgressFill(float score, float max)
     {
@@ -106,7 +106,7 @@ public class GoldenPassWidget : PassSideIcon
 
     public void setRedPoint()
     {
-        int n = Pass.getRewardActiveCount(Pass.cStep) + Pass.getPassRewardActiveCount(Pass.cStep);
+        int n = Pass.Claims.getRewardActiveCount(Pass.cStep) + Pass.Claims.getPassRewardActiveCount(Pass.cStep);
         redPoint?.SetActive(n > 0);
         if (redCount != null) redCount.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -142,7 +142,7 @@ public class GoldenPassWidget : PassSideIcon
             var p = Pass;
             var d = Data;
             int fStep = p.cStep, fBonus = p.cBonus, fScore = p.cScore;
-            if (p.cBonus >= p.getBonusMax() || !d.PopStart) return;
+            if (p.cBonus >= p.Bank.getBonusMax() || !d.PopStart) return;
             if (doubleAnim != null && doubleAnimator != null)
             {
                 int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
@@ -159,9 +159,9 @@ public class GoldenPassWidget : PassSideIcon
             int guard = 0;
             while ((fScore < d.Score || fStep < d.Step || fBonus < d.BonusCash) && guard++ < 200)
             {
-                bool bank = p.isBonusBank(fStep + 1);
-                int size = bank ? GameConfig.GoldenPass.BonusExchangeScore : p.getStepScore(fStep + 1);
-                int inc = bank ? p.getBonusExchangeCount() : 1;
+                bool bank = p.Bank.isBonusBank(fStep + 1);
+                int size = bank ? GameConfig.GoldenPass.BonusExchangeScore : p.Steps.getStepScore(fStep + 1);
+                int inc = bank ? p.Bank.getBonusExchangeCount() : 1;
                 float from = fScore, to;
                 bool isBonus;
                 if (fStep < d.Step)
@@ -182,7 +182,7 @@ public class GoldenPassWidget : PassSideIcon
                 }
                 else
                 {
-                    if (fBonus >= p.getBonusMax()) break;
+                    if (fBonus >= p.Bank.getBonusMax()) break;
                     to = d.Score;
                     fScore = d.Score;
                     isBonus = false;

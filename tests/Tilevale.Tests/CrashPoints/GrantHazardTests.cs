@@ -39,15 +39,15 @@ public sealed class GrantHazardTests
         env.StartPass();
         Assert.True(env.Purchase("goldenPass1"));
         env.PassData.Step = 2;
-        env.Pass.claimReward(1, true, false);
-        Assert.Equal(RewardStatus.Got, env.Pass.getPassRewardStatusByStep(1));
-        Assert.Equal(RewardStatus.Active, env.Pass.getPassRewardStatusByStep(2));
+        env.Pass.Claims.claimReward(1, true, false);
+        Assert.Equal(RewardStatus.Got, env.Pass.Claims.getPassRewardStatusByStep(1));
+        Assert.Equal(RewardStatus.Active, env.Pass.Claims.getPassRewardStatusByStep(2));
         int cash = env.Player.Cash;
 
         Assert.True(env.Purchase("goldenPass1"));
-        Assert.Equal(RewardStatus.Got, env.Pass.getPassRewardStatusByStep(1));
-        Assert.Equal(RewardStatus.Active, env.Pass.getPassRewardStatusByStep(2));
-        env.Pass.claimReward(1, true, false);
+        Assert.Equal(RewardStatus.Got, env.Pass.Claims.getPassRewardStatusByStep(1));
+        Assert.Equal(RewardStatus.Active, env.Pass.Claims.getPassRewardStatusByStep(2));
+        env.Pass.Claims.claimReward(1, true, false);
         Assert.Equal(cash, env.Player.Cash);
     }
 }

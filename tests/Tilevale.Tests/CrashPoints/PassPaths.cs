@@ -76,8 +76,8 @@ internal sealed class PassPaths : PayingPath
     /// <summary>The first step from 1 whose reward (free or paid) holds coins.</summary>
     public static int StepWithCoins(TestGame env, bool paid)
     {
-        for (int s = 1; s <= env.Pass.getMaxStep(); s++)
-            if (Coins(paid ? env.Pass.getStepPassReward(s) : env.Pass.getStepNormalReward(s)) > 0) return s;
+        for (int s = 1; s <= env.Pass.Steps.getMaxStep(); s++)
+            if (Coins(paid ? env.Pass.Steps.getStepPassReward(s) : env.Pass.Steps.getStepNormalReward(s)) > 0) return s;
         throw new InvalidOperationException("no step of the pass pays coins");
     }
 
@@ -88,22 +88,22 @@ internal sealed class PassPaths : PayingPath
             if (paid) GrantPass(env);
             env.PassData.Step = StepWithCoins(env, paid);
         },
-        pay: env => env.Pass.claimReward(StepWithCoins(env, paid), paid, false),
+        pay: env => env.Pass.Claims.claimReward(StepWithCoins(env, paid), paid, false),
         finish: env =>
         {
             int s = StepWithCoins(env, paid);
-            var state = paid ? env.Pass.getPassRewardStatusByStep(s) : env.Pass.getRewardStatusByStep(s);
-            if (state == RewardStatus.Active) env.Pass.claimReward(s, paid, false);
+            var state = paid ? env.Pass.Claims.getPassRewardStatusByStep(s) : env.Pass.Claims.getRewardStatusByStep(s);
+            if (state == RewardStatus.Active) env.Pass.Claims.claimReward(s, paid, false);
         },
         timesPaid: env =>
         {
             int s = StepWithCoins(env, paid);
-            return env.Player.Cash / Coins(paid ? env.Pass.getStepPassReward(s) : env.Pass.getStepNormalReward(s));
+            return env.Player.Cash / Coins(paid ? env.Pass.Steps.getStepPassReward(s) : env.Pass.Steps.getStepNormalReward(s));
         },
         marked: env =>
         {
             int s = StepWithCoins(env, paid);
-            return (paid ? env.Pass.getPassRewardStatusByStep(s) : env.Pass.getRewardStatusByStep(s)) == RewardStatus.Got;
+            return (paid ? env.Pass.Claims.getPassRewardStatusByStep(s) : env.Pass.Claims.getRewardStatusByStep(s)) == RewardStatus.Got;
         });
 
     /// <summary>The period's result for a pass holder with every step taken: only the bank is left to pay.</summary>
@@ -112,14 +112,14 @@ internal sealed class PassPaths : PayingPath
         {
             GrantPass(env);
             var d = env.PassData;
-            d.Step = env.Pass.getMaxStep();
+            d.Step = env.Pass.Steps.getMaxStep();
             d.BonusCash = coins;
             d.RewardsClaimStatus = d.PassRewardsClaimStatus = -1;
         },
-        pay: env => env.Pass.getResultRewardsToPlayer(),
+        pay: env => env.Pass.Claims.getResultRewardsToPlayer(),
         finish: env =>
         {
-            if (!env.PassData.gotReward) env.Pass.getResultRewardsToPlayer();
+            if (!env.PassData.gotReward) env.Pass.Claims.getResultRewardsToPlayer();
         },
         timesPaid: env => env.Player.Cash / coins,
         marked: env => env.PassData.gotReward);

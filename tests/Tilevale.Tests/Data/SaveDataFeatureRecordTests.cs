@@ -2,6 +2,7 @@ using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Framework;
+using Tilevale.Live.Periods;
 using Tilevale.Races;
 using Tilevale.Rewards;
 using Tilevale.Shop;
@@ -135,7 +136,7 @@ public sealed class SaveDataFeatureRecordTests : IDisposable
         sky.nextTimes2 = 8;
         sky.nStartTime = _f.Now.AddDays(1);
         sky.nEndTime = _f.Now.AddDays(2);
-        sky.toNextRankData();
+        PeriodRecord.InFields(() => sky, d => d.Save(), d => d.Save()).StepToNext();
         Assert.Equal((8, _f.Now.AddDays(1), _f.Now.AddDays(2)), (sky.nextTimes, sky.startTime, sky.endTime));
 
         sky.score = 9;

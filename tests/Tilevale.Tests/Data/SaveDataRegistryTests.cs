@@ -154,7 +154,6 @@ public sealed class SaveDataRegistryTests : IDisposable
         d.CarRaceData.histories.Add(new Tilevale.Races.CarRaceDataHistory { stage = 2, rank = 1 });
         d.CarRaceData.Save();
         d.TenWinData.Streak = 4;
-        d.TenWinData.timeList.Add(new Tilevale.Events.GActivityTime(_f.Now, _f.Now.AddDays(1), 3));
         d.TenWinData.Save();
         d.LeagueRankData.group = new GroupInfo { groupId = 9, league = 2, level = 30 };
         d.LeagueRankData.RankList.Add(new Tilevale.Leaderboards.RankItemData { RankInfo = new GroupPlayerRankInfo { playerId = "x", score = 4 }, PlayerRank = 1 });

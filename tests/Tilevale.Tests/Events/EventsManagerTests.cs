@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Server;
+using Tilevale.Shop;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
@@ -209,12 +210,12 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [MemberData(nameof(PassWeeks))]
     public void TheSeasonPassWeekIsAnchoredOnItsWeekdayAtFourUtc(string name, DateTime now, int weekday, int recorded, DateTime start)
     {
-        var w = GActivityManagerLogic.SeasonPassWindow(now, weekday, recorded, 6);
-        Assert.True(start == w.startTime, name + ": " + w);
-        Assert.Equal(TimeSpan.FromDays(7), w.endTime - w.startTime);
-        Assert.Equal(DateTimeKind.Utc, w.startTime.Kind);
-        Assert.Equal(7, w.times);
-        Assert.Equal(1, GActivityManagerLogic.SeasonPassWindow(now, weekday, recorded, -1).times);
+        var w = PassWeek.Of(now, weekday, recorded, 6);
+        Assert.True(start == w.Start, name + ": " + w);
+        Assert.Equal(TimeSpan.FromDays(7), w.End - w.Start);
+        Assert.Equal(DateTimeKind.Utc, w.Start.Kind);
+        Assert.Equal(7, w.Times);
+        Assert.Equal(1, PassWeek.Of(now, weekday, recorded, -1).Times);
     }
 
     [Fact]
@@ -229,13 +230,12 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         pass.StartTime = now.AddDays(-2);
         pass.EndTime = now.AddDays(1);
         Assert.True(await _manager.InitGoldenPassInfo());
-        var kept = _manager.weeklyWindows[GActivityType.GoldenPass];
-        Assert.Equal(pass.EndTime, kept.endTime);
-        Assert.Equal(3, kept.times);
+        Assert.Equal(now.AddDays(1), pass.EndTime);
+        Assert.Equal(3, pass.NextTimes);
 
         pass.EndTime = now.AddSeconds(-1);
         Assert.True(await _manager.InitGoldenPassInfo());
-        Assert.Equal(4, _manager.weeklyWindows[GActivityType.GoldenPass].times);
+        Assert.Equal(4, pass.NextTimes);
 
         _save.Data.PlayerData.Level = 36;
         Assert.False(await _manager.InitGoldenPassInfo());
@@ -254,22 +254,22 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [MemberData(nameof(TreasureWeeks))]
     public void TheEndlessTreasureWeekRunsInLocalTime(string name, DateTime now, DateTime start, DateTime end)
     {
-        var w = GActivityManagerLogic.EndlessTreasureWindow(DateTime.SpecifyKind(now, DateTimeKind.Local));
-        Assert.True(start == w.startTime && end == w.endTime, name + ": " + w);
+        var w = TreasureWeek.Of(DateTime.SpecifyKind(now, DateTimeKind.Local));
+        Assert.True(start == w.Start && end == w.End, name + ": " + w);
     }
 
     [Fact]
     public void TheTreasureWeekOfTheSpringChangeLastsAnHourLessInRealTime()
     {
         DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
-        var w = GActivityManagerLogic.EndlessTreasureWindow(new DateTime(2024, 3, 25, 10, 0, 0, DateTimeKind.Local));
-        var real = DateTimeUtil.ToUtc(w.endTime) - DateTimeUtil.ToUtc(w.startTime);
+        var w = TreasureWeek.Of(new DateTime(2024, 3, 25, 10, 0, 0, DateTimeKind.Local));
+        var real = DateTimeUtil.ToUtc(w.End) - DateTimeUtil.ToUtc(w.Start);
         Assert.Equal(TimeSpan.FromDays(8) - TimeSpan.FromHours(1) - TimeSpan.FromSeconds(1), real);
     }
 
     [Fact]
     public void WeekdaysCountMondayOneToSundaySeven()
     {
-        Assert.Equal(new[] { 7, 1, 2, 3, 4, 5, 6 }, Enum.GetValues<DayOfWeek>().Select(GActivityManagerLogic.GetDayOfWeek));
+        Assert.Equal(new[] { 7, 1, 2, 3, 4, 5, 6 }, Enum.GetValues<DayOfWeek>().Select(TreasureWeek.GetDayOfWeek));
     }
 }

@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
+using Tilevale.Live.Periods;
 using Tilevale.Framework.Orvane.NativeSDK;
 using Tilevale.Tests.Time;
 using Tilevale.Tests.Shared;
@@ -27,24 +28,19 @@ public sealed class MovedClockTests : IDisposable
     {
         var frames = new FrameDriver(new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
         frames.Step();
-        var probe = new ProbeActivity();
-        probe.initActivity(GActivityType.SkyRace, new ProbeData());
-        probe.registerAllStatus();
         var now = DateTimeUtil.Now;
-        probe.activityTime = new GActivityTime(now.AddSeconds(-10), now.AddMinutes(30), 1);
-        probe.updateStatus();
-        Assert.Equal(GActivityStatus.Ready, probe.status);
+        DateTime start = now.AddSeconds(-10), end = now.AddMinutes(30);
+        Assert.True(PeriodClock.Within(start, DateTimeUtil.UtcNow, end));
         var record = new GActivity(GActivityType.SkyRace, GActivityStatus.None);
         int over = 0;
         record.timeOverAction = () => over++;
-        record.updateStatus(GActivityStatus.Ready, probe.getLeftTime());
+        record.updateStatus(GActivityStatus.Ready, PeriodClock.Seconds(end));
 
         frames.Clock.UtcNow = frames.Clock.UtcNow.AddHours(hours);
         frames.Steps(60);
         Assert.InRange((DateTimeUtil.Now - now).TotalSeconds, 0.5, 2);
-        probe.updateStatus();
-        Assert.Equal(GActivityStatus.Ready, probe.status);
-        Assert.InRange(probe.getLeftTime(), 1795, 1800);
+        Assert.True(PeriodClock.Within(start, DateTimeUtil.UtcNow, end));
+        Assert.InRange(PeriodClock.Seconds(end), 1795, 1800);
         Assert.Equal(0, over);
         Assert.InRange(record.leftTime, 1790, 1800);
     }

@@ -66,16 +66,16 @@ public sealed class GoldenPassTests : IDisposable
         _env.StartPass();
         var d = _env.PassData;
         var p = _env.Pass;
-        int max = p.getMaxStep();
+        int max = p.Steps.getMaxStep();
         d.Step = fromLast < 0 ? 0 : max - fromLast;
         d.Score = score;
-        d.BonusCash = bank switch { -1 => p.getBonusMax() - 20, -2 => p.getBonusMax(), _ => bank };
+        d.BonusCash = bank switch { -1 => p.Bank.getBonusMax() - 20, -2 => p.Bank.getBonusMax(), _ => bank };
         int before = _env.Count<BattlePassUnlockTrackEvent>();
         GameCtrl.Instance.activityScoreMulti = multi;
         p.UpdateGameScoreAdd();
         Assert.True((fromLast < 0 ? expStep : max - fromLast) == d.Step, name);
         Assert.True(expScore == d.Score, name + " score " + d.Score);
-        Assert.True((expBank == -2 ? p.getBonusMax() : expBank) == d.BonusCash, name + " bank " + d.BonusCash);
+        Assert.True((expBank == -2 ? p.Bank.getBonusMax() : expBank) == d.BonusCash, name + " bank " + d.BonusCash);
         Assert.True(unlocks == _env.Count<BattlePassUnlockTrackEvent>() - before, name);
     }
 
@@ -84,7 +84,7 @@ public sealed class GoldenPassTests : IDisposable
     {
         _env.StartPass();
         var p = _env.Pass;
-        int two = p.getStepScore(1) + p.getStepScore(2);
+        int two = p.Steps.getStepScore(1) + p.Steps.getStepScore(2);
         _env.PassData.Score = two + 2; // the win adds one more
         int before = _env.Count<BattlePassUnlockTrackEvent>();
         p.UpdateGameScoreAdd();
@@ -112,19 +112,19 @@ public sealed class GoldenPassTests : IDisposable
         _env.StartPass();
         _env.PassData.Step = 1;
         int cash = _env.Player.Cash;
-        var reward = _env.Pass.getStepNormalReward(1).Single();
-        _env.Pass.claimReward(1, false, false);
-        _env.Pass.claimReward(1, false, false);
+        var reward = _env.Pass.Steps.getStepNormalReward(1).Single();
+        _env.Pass.Claims.claimReward(1, false, false);
+        _env.Pass.Claims.claimReward(1, false, false);
         Assert.Equal(cash + reward.count, _env.Player.Cash);
-        Assert.Equal(RewardStatus.Got, _env.Pass.getRewardStatusByStep(1));
+        Assert.Equal(RewardStatus.Got, _env.Pass.Claims.getRewardStatusByStep(1));
         Assert.Equal(1, _env.Count<BattlePassRewardTrackEvent>());
         // Saved with the claim: a fresh read of the file has the bit.
         var saved = new Tilevale.Shop.PassData();
         StorageHelp.Load(ref saved);
         Assert.Equal(1 << 1, saved.RewardsClaimStatus);
         // A paid reward needs the pass.
-        _env.Pass.claimReward(1, true, false);
-        Assert.Equal(RewardStatus.Lock, _env.Pass.getPassRewardStatusByStep(1));
+        _env.Pass.Claims.claimReward(1, true, false);
+        Assert.Equal(RewardStatus.Lock, _env.Pass.Claims.getPassRewardStatusByStep(1));
     }
 
     [Fact]
@@ -133,17 +133,17 @@ public sealed class GoldenPassTests : IDisposable
         _env.StartPass();
         _env.Player.Life = 3;
         _env.PassData.Step = 2;
-        Assert.Equal(0, _env.Pass.getPassRewardActiveCount(-1));
+        Assert.Equal(0, _env.Pass.Claims.getPassRewardActiveCount(-1));
         Assert.True(_env.Purchase("goldenPass1"));
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(10, _env.Player.Life);
         Assert.Equal(10, _env.Player.Lives.getCurrentEnergyMax());
         Assert.Equal(1200, _env.Player.Lives.getCurrentRecoverLifeTime());
         Assert.Equal(1, _env.PassData.PassRewardsClaimStatus);
-        Assert.Equal(2, _env.Pass.getPassRewardActiveCount(-1)); // steps 1 and 2
+        Assert.Equal(2, _env.Pass.Claims.getPassRewardActiveCount(-1)); // steps 1 and 2
         int cash = _env.Player.Cash;
-        var paid = _env.Pass.getStepPassReward(1);
-        _env.Pass.claimReward(1, true, false);
+        var paid = _env.Pass.Steps.getStepPassReward(1);
+        _env.Pass.Claims.claimReward(1, true, false);
         Assert.Equal(cash + paid.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count), _env.Player.Cash);
     }
 
@@ -153,9 +153,9 @@ public sealed class GoldenPassTests : IDisposable
         _env.StartPass();
         Assert.True(_env.Purchase("goldenPass1"));
         var d = _env.PassData;
-        d.Step = _env.Pass.getMaxStep();
+        d.Step = _env.Pass.Steps.getMaxStep();
         d.BonusCash = 150;
-        _env.Pass.claimReward(2, true, false);
+        _env.Pass.Claims.claimReward(2, true, false);
         var claim = _env.Events.OfType<BattlePassRewardTrackEvent>().Last();
         Assert.Equal((2, false, 0), (claim.BattlePassStage, claim.IsFree, claim.ChestNum));
         Assert.Equal("20240308", claim.BattlePassId);
@@ -163,9 +163,9 @@ public sealed class GoldenPassTests : IDisposable
         Assert.True(claim.LeftTime > 0);
 
         d.RewardsClaimStatus = d.PassRewardsClaimStatus = -1; // every step taken: only the bank is left
-        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
         var bank = _env.Events.OfType<BattlePassRewardTrackEvent>().Last();
-        Assert.Equal((_env.Pass.getMaxStep() + 1, 150 / _env.Pass.getBonusExchangeCount(), 0), (bank.BattlePassStage, bank.ChestNum, bank.LeftTime));
+        Assert.Equal((_env.Pass.Steps.getMaxStep() + 1, 150 / _env.Pass.Bank.getBonusExchangeCount(), 0), (bank.BattlePassStage, bank.ChestNum, bank.LeftTime));
         Assert.Equal(150, bank.Rewards.Values.Sum());
     }
 
@@ -195,22 +195,22 @@ public sealed class GoldenPassTests : IDisposable
         var d = _env.PassData;
         d.Step = 3;
         d.BonusCash = bank;
-        _env.Pass.claimReward(1, false, false);
-        var expected = _env.Pass.getResultStepRewards(false);
+        _env.Pass.Claims.claimReward(1, false, false);
+        var expected = _env.Pass.Claims.getResultStepRewards(false);
         int stepCash = expected.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
         // Free steps 2 and 3 are left (1 was claimed); with the pass also the paid steps 1 to 3.
-        Assert.Equal(bought ? 5 : 2, _env.Pass.getAllRewardActiveCount(-1));
+        Assert.Equal(bought ? 5 : 2, _env.Pass.Claims.getAllRewardActiveCount(-1));
         _env.At(d.EndTime.AddHours(1));
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
         Assert.True(_env.Pass.IsNeedResultToShow());
 
         int cash = _env.Player.Cash;
-        _env.Pass.getResultRewardsToPlayer();
-        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
         Assert.True(cash + stepCash + (bought ? bank : 0) == _env.Player.Cash, name);
         Assert.True(d.gotReward);
-        Assert.Empty(_env.Pass.getResultStepRewards(false));
+        Assert.Empty(_env.Pass.Claims.getResultStepRewards(false));
 
         // The finish screen's hand-over: the status moves on to the next period.
         _env.Pass.updateStatus();
@@ -226,7 +226,7 @@ public sealed class GoldenPassTests : IDisposable
     {
         _env.StartPass();
         _env.PassData.Step = 2;
-        int free = _env.Pass.getStepNormalReward(1).Sum(r => r.count) + _env.Pass.getStepNormalReward(2).Sum(r => r.count);
+        int free = _env.Pass.Steps.getStepNormalReward(1).Sum(r => r.count) + _env.Pass.Steps.getStepNormalReward(2).Sum(r => r.count);
         // Closed for nine days, then started again.
         _env.At(_env.UtcNow.AddDays(9));
         _env.StartPass();
@@ -234,7 +234,7 @@ public sealed class GoldenPassTests : IDisposable
         Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
         Assert.Equal((1, 2), (d.Times, d.NextTimes));
         int cash = _env.Player.Cash;
-        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
         Assert.Equal(cash + free, _env.Player.Cash);
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
@@ -281,7 +281,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.At(_env.PassData.EndTime.AddSeconds(2));
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
-        Assert.Empty(_env.Pass.getResultRewards());
+        Assert.Empty(_env.Pass.Claims.getResultRewards());
     }
 
     [Fact]
@@ -289,9 +289,9 @@ public sealed class GoldenPassTests : IDisposable
     {
         _env.StartPass();
         _env.PassData.Step = 3;
-        var list = _env.Pass.getResultStepRewards(false);
+        var list = _env.Pass.Claims.getResultStepRewards(false);
         Assert.Equal(list.Count, list.Select(r => r.type).Distinct().Count());
-        int sum = Enumerable.Range(1, 3).SelectMany(s => _env.Pass.getStepNormalReward(s)).Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        int sum = Enumerable.Range(1, 3).SelectMany(s => _env.Pass.Steps.getStepNormalReward(s)).Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
         Assert.Equal(sum, list.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count));
     }
 
@@ -302,7 +302,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.Player.Level = 65;
         _env.Pass.UpdateGameScoreAdd();
         Assert.Equal(1, _env.PassData.LevelGroup);
-        Assert.All(_env.Pass.getStepList(), r => Assert.Equal(1, r.UserLevel));
+        Assert.All(_env.Pass.Steps.getStepList(), r => Assert.Equal(1, r.UserLevel));
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public sealed class GoldenPassTests : IDisposable
         TestGame.Remote("{\"GoldenPassDayOfWeek\":1}");
         var d = _env.PassData;
         _env.At(d.EndTime.AddHours(1)); // Friday 15th, 05:00
-        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.NotReady, _env.Pass.activity.status);
         Assert.Equal(new DateTime(2024, 3, 18, 4, 0, 0, DateTimeKind.Utc), d.StartTime);
@@ -340,7 +340,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.At(_env.PassData.EndTime.AddMinutes(1));
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
-        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.Claims.getResultRewardsToPlayer();
         _env.Pass.updateStatus();
         Assert.Equal(GActivityStatus.Over, _env.Pass.activity.status);
         Assert.False(_env.PassData.inPass);

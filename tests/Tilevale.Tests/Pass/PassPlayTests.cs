@@ -66,7 +66,7 @@ public sealed class PassPlayTests : IDisposable
         var logic = LogicMng.Instance.GoldenPassLogic;
         Assert.Equal(GActivityStatus.Go, logic.activity.status);
         Pass.PopStart = true; // the start window was seen
-        Pass.Score = logic.getStepScore(1) - 1;
+        Pass.Score = logic.Steps.getStepScore(1) - 1;
         Pass.Save();
 
         var clear = WinLevel();

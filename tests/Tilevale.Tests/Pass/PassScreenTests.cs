@@ -50,7 +50,7 @@ public sealed class PassScreenTests : IDisposable
     public void TheProgressScreen_ReplaysTheClimb_ThenAClaimPaysOnce_EvenWithASecondTap()
     {
         _env.StartPass();
-        _env.PassData.Score = _env.Pass.getStepScore(1) - 1;
+        _env.PassData.Score = _env.Pass.Steps.getStepScore(1) - 1;
         _env.Pass.UpdateGameScoreAdd(); // reaches step 1 after the snapshot
         Assert.Equal(1, _env.PassData.Step);
         var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.05);
@@ -63,7 +63,7 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(RewardStatus.Active, row.state);
         Assert.Equal(RewardStatus.Lock, row.passState);
         int cash = _env.Player.Cash;
-        int gain = _env.Pass.getStepNormalReward(1).Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        int gain = _env.Pass.Steps.getStepNormalReward(1).Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
         var claim = row.rewardItem!.claimBtn!.Node;
         Host.Driver.Tap(claim.WorldCenter);
         Host.Driver.Tap(claim.WorldCenter);
@@ -177,7 +177,7 @@ public sealed class PassScreenTests : IDisposable
         _env.At(d.EndTime.AddMinutes(5));
         _env.Pass.updateStatus();
         Assert.True(_env.Pass.IsNeedResultToShow());
-        int expected = _env.Pass.getResultRewards().Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        int expected = _env.Pass.Claims.getResultRewards().Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
         int cash = _env.Player.Cash;
         var finish = Open<GoldenPassFinishUI>(UIName.GoldenPassFinishUI);
         Assert.True(finish.passDes!.ActiveSelf);
@@ -271,7 +271,7 @@ public sealed class PassScreenTests : IDisposable
     {
         _env.StartPass();
         _env.PassData.PopStart = true;
-        _env.PassData.Score = _env.Pass.getStepScore(1) - 1;
+        _env.PassData.Score = _env.Pass.Steps.getStepScore(1) - 1;
         _env.Pass.initGame();
         var root = Host.Scene.CreateRoot("Clear");
         root.AddComponent<Tilevale.Engine.UI.Canvas>();
@@ -463,7 +463,7 @@ public sealed class PassScreenTests : IDisposable
     {
         _env.StartPass();
         var p = _env.Pass;
-        _env.PassData.Score = p.getStepScore(1) + p.getStepScore(2) + 2;
+        _env.PassData.Score = p.Steps.getStepScore(1) + p.Steps.getStepScore(2) + 2;
         p.UpdateGameScoreAdd();
         Assert.Equal(2, _env.PassData.Step);
         var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
@@ -491,7 +491,7 @@ public sealed class PassScreenTests : IDisposable
     {
         _env.StartPass();
         var p = _env.Pass;
-        _env.PassData.Score = p.getStepScore(1) + p.getStepScore(2) + 2; // with the key of the win: two more
+        _env.PassData.Score = p.Steps.getStepScore(1) + p.Steps.getStepScore(2) + 2; // with the key of the win: two more
         p.UpdateGameScoreAdd();
         Assert.Equal((2, 3), (_env.PassData.Step, _env.PassData.Score));
         var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
@@ -506,7 +506,7 @@ public sealed class PassScreenTests : IDisposable
             Host.Step(1);
         }
         Assert.Equal(new[] { "1", "2", "3" }, circles);
-        Assert.Equal("3/" + p.getStepScore(3), ui.fillBar!.fillText!.Text);
+        Assert.Equal("3/" + p.Steps.getStepScore(3), ui.fillBar!.fillText!.Text);
         Assert.Equal(1f, ui.itemsList.First(r => r.order == 2).fillMask!.FillAmount);
         // The markers left step 1 and stand on step 3, the next to reach.
         Assert.Equal(ui.itemsList.First(r => r.order == 3).Node.AnchoredPosition, ui.lines!.Node.AnchoredPosition);
@@ -520,8 +520,8 @@ public sealed class PassScreenTests : IDisposable
     {
         _env.StartPass();
         _env.PassData.PopStart = true;
-        _env.PassData.Step = _env.Pass.getMaxStep();
-        _env.PassData.BonusCash = _env.Pass.getBonusMax();
+        _env.PassData.Step = _env.Pass.Steps.getMaxStep();
+        _env.PassData.BonusCash = _env.Pass.Bank.getBonusMax();
         _env.Pass.initGame();
         var root = Host.Scene.CreateRoot("Clear");
         root.AddComponent<Tilevale.Engine.UI.Canvas>();

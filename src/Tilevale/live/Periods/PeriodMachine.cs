@@ -12,8 +12,14 @@ public sealed class PeriodSetup
     /// <summary>The event's name in the log ("BalloonLogic").</summary>
     public required string Name { get; init; }
 
-    /// <summary>The event's route: its windows, current first (see <see cref="PeriodMachine.Both"/>).</summary>
-    public required Func<GameNetwork, Task<ActivityInfo?[]?>> Route { get; init; }
+    /// <summary>The event's route: its windows, current first (see <see cref="PeriodMachine.Both"/>); none for an
+    /// event that works its windows out itself (<see cref="Reckon"/>).</summary>
+    public Func<GameNetwork, Task<ActivityInfo?[]?>>? Route { get; init; }
+
+    /// <summary>For an event whose windows need no server (a local switch, a weekly or a fixed calendar window):
+    /// works them out and keeps them in the record; false when there is none to run on now. Such an event asks
+    /// no route, and its windows are evaluated at once.</summary>
+    public Func<bool>? Reckon { get; init; }
 
     /// <summary>How many windows a whole reply holds (the current one and those after it).</summary>
     public int Windows { get; init; } = 2;
@@ -26,6 +32,10 @@ public sealed class PeriodSetup
 
     /// <summary>The remote configuration has the event on; off, it closes and the saved windows serve.</summary>
     public required Func<bool> IsOpen { get; init; }
+
+    /// <summary>The event's own rules read the switch (a period entered runs to its end, a closed one may rest where
+    /// it is): the machine closes nothing when it settles a status.</summary>
+    public bool ClosesItself { get; init; }
 
     /// <summary>Runs when a reply (or the saved windows) leads to the first decision, before it.</summary>
     public Action? BeforeFirstStatus { get; init; }
@@ -133,12 +143,12 @@ public sealed class EventSlot
 }
 
 /// <summary>
-/// The period machine every windowed live event shares: it fetches the event's windows (the current one and the
-/// next) from the game server, stores them in the event's saved record, lets the saved windows serve while the
-/// current one runs, settles a status the event's machine picked (the configuration may close the event, a held
-/// slot pauses it), and hands over to the next window when one ends. A reply with every window replaces the saved
-/// ones; a reply with some of them keeps the saved ones and still evaluates the status; an empty or failed reply
-/// changes nothing and is logged. Main thread only.
+/// The period machine every live event shares: it fetches the event's windows (the current one and the next) from
+/// the game server, or takes those an event reckons itself, stores them in the event's saved record, lets the saved
+/// windows serve while the current one runs, settles a status the event's machine picked (the configuration may
+/// close the event, a held slot pauses it), and hands over to the next window when one ends. A reply with every
+/// window replaces the saved ones; a reply with some of them keeps the saved ones and still evaluates the status; an
+/// empty or failed reply changes nothing and is logged. Main thread only.
 /// </summary>
 public sealed class PeriodMachine
 {
@@ -203,6 +213,12 @@ public sealed class PeriodMachine
     public async Task<bool> GetInfo()
     {
         if (!setup.Appears()) return false;
+        if (setup.Reckon is { } reckon)
+        {
+            if (!reckon()) return false;
+            Take(null);
+            return true;
+        }
         HasCurrentInfo = false;
         if (setup.AlsoServes?.Invoke() == true || StoredServe())
         {
@@ -230,7 +246,8 @@ public sealed class PeriodMachine
     public async Task<bool> Fetch()
     {
         // The events manager checks that the device is online before it asks an event for its windows.
-        var call = await ServerCall.Run(Name + "-->C2SGetActivityInfo", setup.Route, needsReach: false);
+        var route = setup.Route ?? throw new InvalidOperationException(Name + " reckons its windows itself and has no route");
+        var call = await ServerCall.Run(Name + "-->C2SGetActivityInfo", route, needsReach: false);
         if (!call.TryGet(out var windows)) return false;
         if (windows.All(w => w == null))
         {
@@ -271,9 +288,10 @@ public sealed class PeriodMachine
 
     // ---- the status ----
 
-    /// <summary>The configuration has the event off and <paramref name="candidate"/> is no running race or result.</summary>
+    /// <summary>The configuration has the event off and <paramref name="candidate"/> is no running race or result (never
+    /// for an event that closes itself).</summary>
     public bool Closes(GActivityStatus candidate) =>
-        !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
+        !setup.ClosesItself && !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
 
     private bool Pauses(GActivityStatus candidate) => setup.Slot is { } slot && slot.HeldByOther() && !slot.Spares.Contains(candidate);
 

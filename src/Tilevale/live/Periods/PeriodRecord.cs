@@ -18,9 +18,20 @@ public interface IPeriodRecord
 /// <summary>The ways of building an <see cref="IPeriodRecord"/>.</summary>
 public static class PeriodRecord
 {
-    /// <summary>A record that keeps its two windows under the usual names (see <see cref="PeriodFields{T}"/>).</summary>
-    public static IPeriodRecord InFields<T>(Func<T> record, Action<T> save, Action<T> stepToNext) where T : class =>
-        new PeriodFields<T>(record, save, stepToNext);
+    /// <summary>A record that keeps its two windows under the usual names (see <see cref="PeriodFields{T}"/>): a reply
+    /// is written into them and saved with <paramref name="save"/>; stepping on copies the next window into the
+    /// current one, then <paramref name="stepped"/> runs (what else the record does then, and its save).</summary>
+    public static IPeriodRecord InFields<T>(Func<T> record, Action<T> save, Action<T> stepped) where T : class =>
+        new PeriodFields<T>(record, save, stepped);
+
+    /// <summary>The record of an event without windows (one a local switch opens and closes): it keeps none.</summary>
+    public static IPeriodRecord None { get; } = new Delegates(() => [],
+        _ => throw new InvalidOperationException("an event without windows stores none"), () => { });
+
+    /// <summary>The record of an event that works out its one window itself (<see cref="PeriodSetup.Reckon"/>): the
+    /// machine reads it, the event alone writes it.</summary>
+    public static IPeriodRecord Reckoned(Func<Period> current) => new Delegates(() => [current()],
+        _ => throw new InvalidOperationException("an event that reckons its window stores no server reply"), () => { });
 
     /// <summary>A record with windows of its own shape.</summary>
     public static IPeriodRecord Of(Func<Period[]> saved, Action<ActivityInfo[]> store, Action stepToNext) =>
@@ -50,13 +61,13 @@ public sealed class PeriodFields<T> : IPeriodRecord where T : class
 
     private readonly Func<T> record;
     private readonly Action<T> save;
-    private readonly Action<T> stepToNext;
+    private readonly Action<T> stepped;
 
-    public PeriodFields(Func<T> record, Action<T> save, Action<T> stepToNext)
+    public PeriodFields(Func<T> record, Action<T> save, Action<T> stepped)
     {
         this.record = record;
         this.save = save;
-        this.stepToNext = stepToNext;
+        this.stepped = stepped;
     }
 
     private static FieldInfo Bind(string name, int at)
@@ -92,5 +103,11 @@ public sealed class PeriodFields<T> : IPeriodRecord where T : class
         save(r);
     }
 
-    public void StepToNext() => stepToNext(record());
+    /// <summary>The next window becomes the current one; then the record's own step runs.</summary>
+    public void StepToNext()
+    {
+        var r = record();
+        Write(r, 0, Read(r, 3));
+        stepped(r);
+    }
 }
