@@ -408,7 +408,7 @@ public sealed partial class GameUI : BaseUI
     public void OnShare()
     {
         if (!GameCtrl.Instance.canClick) return;
-        Settings.NativeShare.Share("Tilevale", "Come and see! Can you solve it? #Tilevale");
+        Platform.NativeShare.Share("Tilevale", "Come and see! Can you solve it? #Tilevale");
     }
 
     public void OnRotateHelp()

@@ -1,6 +1,4 @@
 using Tilevale.Leaderboards;
-using Tilevale.Pvp;
-using Tilevale.Races;
 using Tilevale.Shop;
 
 
@@ -13,7 +11,7 @@ namespace Tilevale.Events;
 /// endless-treasure offer. A fetch that fails or times out clears its in-flight mark and is tried again at the
 /// next opportunity. Offline only the ten-win event and the season pass are asked. Main thread only.
 /// </summary>
-public class GActivityManagerLogic
+public partial class GActivityManagerLogic
 {
     public readonly Dictionary<GActivityType, bool> activityNetworkDic = new();
     public readonly Dictionary<GActivityType, bool> activityInitedDic = new();
@@ -133,12 +131,12 @@ public class GActivityManagerLogic
         int level = Records.Get<PlayerData>().Level;
         return type switch
         {
-            GActivityType.SunRush => !Logics.Get<SunRushLogic>().Appears,
-            GActivityType.SkyRace => !Logics.Get<SkyRaceLogic>().Appears,
-            GActivityType.CarRace => !Logics.Get<CarRaceLogic>().Appears,
+            GActivityType.SunRush => !Event(GActivityType.SunRush).Appears,
+            GActivityType.SkyRace => !Event(GActivityType.SkyRace).Appears,
+            GActivityType.CarRace => !Event(GActivityType.CarRace).Appears,
             GActivityType.CoffeeTime or GActivityType.CakeMadness => !Logics.Get<GoldenLogic>().Appears,
             GActivityType.Balloon => !Logics.Get<BalloonLogic>().Appears,
-            GActivityType.PKActivity => !Logics.Get<PKActivityLogic>().Appears,
+            GActivityType.PKActivity => !Event(GActivityType.PKActivity).Appears,
             GActivityType.Rank => Logics.Get<RankLogic>() is { IsReady: true } rank && !rank.Appears,
             GActivityType.LeagueRank => Logics.Get<LeagueRankLogic>() is { IsReady: true } league && !league.Appears,
             GActivityType.GoldenPass => (!GameConfig.GoldenPass.IsOpen && !Records.Get<PassData>().inPass) || level < GameConfig.GoldenPass.UnlockLevel,
@@ -163,11 +161,11 @@ public class GActivityManagerLogic
         return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
     }
 
-    public Task<bool> InitSunRushInfo() => Logics.Get<SunRushLogic>().GetActivityInfo();
+    public Task<bool> InitSunRushInfo() => Event(GActivityType.SunRush).GetActivityInfo();
 
-    public Task<bool> InitSkyRaceInfo() => Logics.Get<SkyRaceLogic>().GetActivityInfo();
+    public Task<bool> InitSkyRaceInfo() => Event(GActivityType.SkyRace).GetActivityInfo();
 
-    public Task<bool> InitCarRaceInfo() => Logics.Get<CarRaceLogic>().GetActivityInfo();
+    public Task<bool> InitCarRaceInfo() => Event(GActivityType.CarRace).GetActivityInfo();
 
     public Task<bool> InitCoffeeCakeInfo() => Logics.Get<GoldenLogic>().GetActivityInfo();
 
@@ -180,7 +178,7 @@ public class GActivityManagerLogic
 
     /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
     public Task<bool> initPKActivityInfo() =>
-        Util.IsInternetReachable() ? Logics.Get<PKActivityLogic>().GetActivityInfo() : Task.FromResult(false);
+        Util.IsInternetReachable() ? Event(GActivityType.PKActivity).GetActivityInfo() : Task.FromResult(false);
 
     public Task<bool> InitBalloonInfo() => Logics.Get<BalloonLogic>().GetActivityInfo();
 

@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
 
@@ -11,7 +10,7 @@ namespace Tilevale.Leaderboards;
 /// score reports and the claim are the group-ranking core's (<see cref="GroupRanking{TRow}"/>). Main thread only;
 /// server calls resume there.
 /// </summary>
-public abstract class GroupRankLogic : WindowedEvent
+public abstract class GroupRankLogic : WindowedEvent, IGoldenFrameRows
 {
     public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
     /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
@@ -152,7 +151,7 @@ public abstract class GroupRankLogic : WindowedEvent
         Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != RankActivityStrategy.Close,
         IsOpen = () => GameConfig.RankActivity.IsOpen,
         BeforeFirstStatus = LetTheChoiceMove,
-        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(Kind),
+        FetchAgain = () => Logics.The<ILiveEventsManager>().initActivityInfo(Kind),
         // Every status of the board that is not chosen waits, a closed board is over even then.
         Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
         // The board's race runs through its last instant; a collected board whose race ended inside the period

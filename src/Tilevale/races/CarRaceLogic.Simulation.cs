@@ -1,3 +1,4 @@
+using Tilevale.Leaderboards;
 using System.Text;
 using Tilevale.Engine.Time;
 using Tilevale.Events;

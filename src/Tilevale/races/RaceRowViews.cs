@@ -1,3 +1,4 @@
+using Tilevale.Leaderboards;
 using System.Diagnostics.CodeAnalysis;
 using Tilevale.Events;
 

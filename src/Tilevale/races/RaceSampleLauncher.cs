@@ -1,3 +1,4 @@
+using Tilevale.Leaderboards;
 using Tilevale.Cards;
 using Tilevale.Events;
 using Tilevale.Flow;

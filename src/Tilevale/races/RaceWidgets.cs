@@ -1,3 +1,4 @@
+using Tilevale.Leaderboards;
 using Tilevale.Events;
 using Tilevale.Flow;
 

@@ -1,4 +1,3 @@
-using Tilevale.Analytics;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -60,7 +59,7 @@ public class InviteGiftLogic
     public void generateInviteLink()
     {
         Log.Info("InviteGiftLogic-->generateInviteLink");
-        TrackMng.Instance.appsFlyerTracker.generateAppsFlyerLink();
+        GameContext.Current.Require<IInviteLinkMaker>().generateAppsFlyerLink();
     }
 
     /// <summary>The invite link is ready.</summary>

@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using System.Runtime.InteropServices;
 using System.Text;
 

@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Tilevale.Ads;
 using Tilevale.Flow;
 using Tilevale.Online;

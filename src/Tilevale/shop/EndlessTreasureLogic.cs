@@ -1,4 +1,4 @@
-using Tilevale.Events;
+using Tilevale.Live.Periods;
 
 
 namespace Tilevale.Shop;
@@ -30,7 +30,7 @@ public class EndlessTreasureLogic
         activity = new GActivity(GActivityType.EndlessTreasure, GActivityStatus.None);
         activity.addListener(OnStatusEvent);
         activity.timeOverAction = OnStatusEvent;
-        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.EndlessTreasure] =
+        Logics.The<ILiveEventsManager>().activeChecks[GActivityType.EndlessTreasure] =
             () => activity.status == GActivityStatus.Go && CheckActive();
     }
 
@@ -379,7 +379,7 @@ public class EndlessTreasureLogic
             case GActivityStatus.Go:
                 if (now > d.EndTime)
                 {
-                    _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                    _ = Logics.The<ILiveEventsManager>().InitEndlessTreasureInfo();
                     // A new chain keeps Go running from its own evaluation; otherwise the status starts over.
                     if (!InWindow(Now)) activity.updateStatus(GActivityStatus.None, -1);
                     else activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, Now));
@@ -399,7 +399,7 @@ public class EndlessTreasureLogic
                     if (d.EndTime < now)
                     {
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
-                        _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
+                        _ = Logics.The<ILiveEventsManager>().InitEndlessTreasureInfo();
                     }
                     else activity.updateStatus(GActivityStatus.NotReady, -1);
                 }

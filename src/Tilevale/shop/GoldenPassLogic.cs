@@ -1,8 +1,7 @@
 using Tilevale.Board;
-using Tilevale.Events;
 using Tilevale.Flow;
-using Tilevale.Leaderboards;
-using Tilevale.Races;
+using Tilevale.Live.Periods;
+using Tilevale.Live.Ranking;
 using Tilevale.Rewards;
 using RewardStatus = Tilevale.Rewards.RewardStatus;
 
@@ -49,7 +48,7 @@ public class GoldenPassLogic
         activity = new GActivity(GActivityType.GoldenPass, GActivityStatus.None);
         activity.addListener(updateStatus);
         activity.timeOverAction = updateStatus;
-        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.GoldenPass] =
+        Logics.The<ILiveEventsManager>().activeChecks[GActivityType.GoldenPass] =
             () => activity.status == GActivityStatus.Go && isActive(-1);
         initPassGroupData();
         initGame();
@@ -169,7 +168,7 @@ public class GoldenPassLogic
         }
         // A period that ended asks for the next window, which evaluates the status once more.
         if (called && activity.status == GActivityStatus.Over)
-            _ = Logics.Get<GActivityManagerLogic>().nextGoldenPassTime();
+            _ = Logics.The<ILiveEventsManager>().nextGoldenPassTime();
     }
 
     /// <summary>Enters the period of the latest window: a new number starts fresh progress.</summary>
@@ -604,14 +603,12 @@ public class GoldenPassLogic
 
     public virtual void setGoldenFrame()
     {
-        Frames("setGoldenFrame", Logics.Get<RankLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<SunRushLogic>().SetMyRankItemDataGoldenFrame,
-            Logics.Get<SkyRaceLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<LeagueRankLogic>().SetMyRankItemDataGoldenFrame);
+        Frames("setGoldenFrame", [.. Logics.Every<IGoldenFrameRows>().Select(r => (Action)r.SetMyRankItemDataGoldenFrame)]);
     }
 
     public virtual void resetGoldenFrame()
     {
-        Frames("resetGoldenFrame", Logics.Get<RankLogic>().ResetGoldenFrame, Logics.Get<SunRushLogic>().ResetGoldenFrame,
-            Logics.Get<SkyRaceLogic>().ResetGoldenFrame, Logics.Get<LeagueRankLogic>().ResetGoldenFrame);
+        Frames("resetGoldenFrame", [.. Logics.Every<IGoldenFrameRows>().Select(r => (Action)r.ResetGoldenFrame)]);
     }
 
     /// <summary>Each ranking redraws its frames on its own: one that is not set up yet (or fails) is logged and

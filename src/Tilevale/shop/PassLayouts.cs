@@ -1,5 +1,5 @@
-using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Live.Periods;
 using Tilevale.Rewards;
 
 namespace Tilevale.Shop;
@@ -110,7 +110,7 @@ public static class PassLayouts
         if (player.Level < GameConfig.GoldenPass.UnlockLevel) player.Level = 40;
         var pass = Logics.Get<GoldenPassLogic>();
         pass.Init();
-        _ = Logics.Get<GActivityManagerLogic>().InitGoldenPassInfo();
+        _ = Logics.The<ILiveEventsManager>().InitGoldenPassInfo();
         var d = Records.Get<PassData>();
         int max = Math.Max(0, pass.getMaxStep());
         d.Step = step < 0 ? max : step;
@@ -134,8 +134,8 @@ public static class PassLayouts
         if (player.Level < GameConfig.EndlessTreasure.UnlockLevel) player.Level = 30;
         var chain = Logics.Get<EndlessTreasureLogic>();
         chain.Init();
-        var w = Events.GActivityManagerLogic.EndlessTreasureWindow(DateTimeUtil.Now);
-        chain.InitActivityInfoData(w.startTime, w.endTime);
+        var (start, end) = Logics.The<ILiveEventsManager>().EndlessTreasureWeek(DateTimeUtil.Now);
+        chain.InitActivityInfoData(start, end);
         if (chain.GetCurTreasureID() < 0) chain.ClaimFree(chain.GetCurTreasureID());
     }
 

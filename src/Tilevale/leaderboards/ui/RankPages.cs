@@ -1,5 +1,4 @@
 using Tilevale.Engine.Input;
-using Tilevale.Events;
 using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;

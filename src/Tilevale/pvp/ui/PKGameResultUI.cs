@@ -1,3 +1,4 @@
+using Tilevale.Leaderboards;
 using Tilevale.Events;
 using PK = Tilevale.Framework.GameConfig.PK;
 
