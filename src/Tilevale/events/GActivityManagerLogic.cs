@@ -152,13 +152,11 @@ public partial class GActivityManagerLogic
 
     // ---- the per-kind fetches ----
 
-    private static GameNetwork Net => GameNetwork.Instance;
-
     /// <summary>The tournament fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitRankInfo()
     {
         var tournament = Logics.Get<RankLogic>();
-        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
+        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, net => net.GetBothRankInfo());
     }
 
     public Task<bool> InitSunRushInfo() => Event(GActivityType.SunRush).GetActivityInfo();
@@ -173,7 +171,7 @@ public partial class GActivityManagerLogic
     public Task<bool> InitLeagueRankInfo()
     {
         var league = Logics.Get<LeagueRankLogic>();
-        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
+        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, net => net.GetBothLeagueInfo());
     }
 
     /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
@@ -188,12 +186,12 @@ public partial class GActivityManagerLogic
         return module != null && await module.getActivityInfo();
     }
 
-    /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
-    /// <see cref="initActivityInfo"/>, which logs it.</summary>
-    private async Task<bool> Online(GActivityType type, Func<Task<BothActivitiesInfo?>> fetch)
+    /// <summary>Online only: asks the server and keeps a reply that holds a window; a failed request is logged by
+    /// the call and asked again later.</summary>
+    private async Task<bool> Online(GActivityType type, Func<GameNetwork, Task<BothActivitiesInfo?>> fetch)
     {
         if (!Util.IsInternetReachable()) return false;
-        var both = await fetch();
+        var both = (await ServerCall.Run("GActivityManagerLogic-->fetch " + type, fetch, emptyIsAnswer: true)).Value;
         if (both?.currentActivity == null && both?.nextActivity == null) return false;
         serverWindows[type] = both!;
         Log.Info($"<color=green>GActivityManagerLogic-->fetch</color> {type} current {(both!.currentActivity?.times.ToString() ?? "none")} next {(both.nextActivity?.times.ToString() ?? "none")}");

@@ -53,7 +53,7 @@ public abstract class GroupRankLogic : WindowedEvent, IGoldenFrameRows
     protected abstract void ToNextRankData();
     /// <summary>A fresh period starts for the player.</summary>
     public abstract void initActivityTimes();
-    protected abstract Task<BothActivitiesInfo?> RequestPeriods();
+    protected abstract Task<BothActivitiesInfo?> RequestPeriods(GameNetwork net);
     protected abstract GActivityType Kind { get; }
 
     /// <summary>A join or report started by a won level has not come back yet.</summary>
@@ -79,18 +79,30 @@ public abstract class GroupRankLogic : WindowedEvent, IGoldenFrameRows
     // ---- the group's rows, kept the same way for either board ----
 
     /// <summary>Asks the server for the group's rows of the saved period.</summary>
-    protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows();
+    protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows(GameNetwork net);
 
     /// <summary>Merges the server's rows into the saved ones.</summary>
     public void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) => Ranking.Merge(rankInfoList);
 
-    /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list), and a
-    /// failed request fails the task. Neither touches the stored rows or the period.</summary>
+    /// <summary>Whether the last <see cref="C2SGetRank"/> found no rows because its request failed (offline, no
+    /// reply, a refusal), not because the server had none.</summary>
+    public bool RankRequestFailed { get; private set; }
+
+    /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list) and for
+    /// a failed request (<see cref="RankRequestFailed"/>, logged by the call). Neither touches the stored rows or
+    /// the period.</summary>
     public async Task<bool> C2SGetRank()
     {
+        RankRequestFailed = false;
         if (playerData.Level <= 14) return false;
         if (activity.status != GActivityStatus.None) isRankInited = true;
-        var rows = await RequestRankRows();
+        var call = await ServerCall.Run(LogName + "-->C2SGetRank", RequestRankRows, emptyIsAnswer: true);
+        if (!call.Ok && call.Failure != CallFailure.Empty)
+        {
+            RankRequestFailed = true;
+            return false;
+        }
+        var rows = call.Value;
         if (rows == null || rows.Length == 0)
         {
             Log.Warn("<color=yellow>" + LogName + "-->C2SGetRank</color> the server sent no rows; the stored ranking stays");
@@ -143,7 +155,7 @@ public abstract class GroupRankLogic : WindowedEvent, IGoldenFrameRows
     protected override PeriodSetup Windows() => new()
     {
         Name = LogName,
-        Route = PeriodMachine.Both(_ => RequestPeriods()),
+        Route = PeriodMachine.Both(RequestPeriods),
         // The record's current period number is the board's own business; the machine needs the next one's.
         Record = PeriodRecord.Of(() => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
             w => StorePeriods(w[0], w[1]), ToNextRankData),

@@ -61,23 +61,14 @@ public sealed class PurchaseCheck
         {
             for (int attempt = 0; ; attempt++)
             {
-                try
+                // The transaction id stays out of the log: the call is named by the product.
+                var call = await ServerCall.Run("PurchaseCheck " + product, net => net.RecordPurchase(net.GetPlayerId(), id, product, claim), needsReach: false);
+                if (call.TryGet(out var reply))
                 {
-                    var network = GameNetwork.Instance;
-                    var reply = await network.RecordPurchase(network.GetPlayerId(), id, product, claim);
-                    if (reply != null)
-                    {
-                        answered[claim] = reply.accepted ? Verdict.Accepted : Verdict.Refused;
-                        if (!reply.accepted)
-                            Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " was granted before on another device or account: not granted again");
-                        break;
-                    }
-                    Log.Warn("<color=yellow>PurchaseCheck</color> the server gave no answer for " + product);
-                }
-                catch (Exception e)
-                {
-                    // The transaction id stays out of the log.
-                    Log.Warn("<color=yellow>PurchaseCheck</color> the server could not record " + product + ": " + e.GetType().Name + " " + e.Message);
+                    answered[claim] = reply.accepted ? Verdict.Accepted : Verdict.Refused;
+                    if (!reply.accepted)
+                        Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " was granted before on another device or account: not granted again");
+                    break;
                 }
                 if (attempt >= RetrySeconds.Length)
                 {

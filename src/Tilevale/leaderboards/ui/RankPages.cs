@@ -128,6 +128,7 @@ public abstract class RankPageBase : Component
                 {
                     if (!notUpdateScore) await board.C2SActivityUpdateScore();
                     ok2 = await board.C2SGetRank();
+                    failed = board.RankRequestFailed;
                 }
                 catch (Exception e)
                 {
@@ -146,6 +147,7 @@ public abstract class RankPageBase : Component
                     {
                         if (!isReward && !notUpdateScore) await board.C2SActivityUpdateScore();
                         ok2 = await board.C2SGetRank();
+                        failed = board.RankRequestFailed;
                     }
                 }
                 catch (Exception e)
