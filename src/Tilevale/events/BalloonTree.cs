@@ -1,5 +1,5 @@
-using Tilevale.Leaderboards;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Events;
 

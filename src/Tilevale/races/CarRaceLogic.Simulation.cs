@@ -1,7 +1,7 @@
-using Tilevale.Leaderboards;
 using System.Text;
 using Tilevale.Engine.Time;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Shop;
 
 namespace Tilevale.Races;

@@ -1,6 +1,6 @@
-using Tilevale.Leaderboards;
 using System.Diagnostics.CodeAnalysis;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Races;
 

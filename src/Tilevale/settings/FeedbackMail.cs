@@ -1,6 +1,6 @@
-using Tilevale.Platform;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tilevale.Platform;
 
 namespace Tilevale.Settings;
 

@@ -1,5 +1,5 @@
-using Tilevale.Leaderboards;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Settings;
 

@@ -1,5 +1,5 @@
-using Tilevale.Leaderboards;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

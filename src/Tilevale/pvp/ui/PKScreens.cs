@@ -1,6 +1,6 @@
-using Tilevale.Leaderboards;
 using Tilevale.Board;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Live.Windows;
 
 namespace Tilevale.Pvp;
