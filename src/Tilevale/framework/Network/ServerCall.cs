@@ -66,11 +66,11 @@ public readonly struct CallResult<T>
 /// <item>A refusal or a failure of the server (an HTTP error status): <see cref="CallFailure.Refused"/>, with the
 /// status; a reply that cannot be read: <see cref="CallFailure.Garbled"/>; any other failure (the connection):
 /// <see cref="CallFailure.Failed"/>; a reply without a result: <see cref="CallFailure.Empty"/>.</item>
-/// <item>Retry: none, unless the caller asks for one (<c>retryOnce</c>: reports the server takes once however often
-/// they come, such as a mail's claim), which sends a failed or empty call a second time at once. The score reports'
-/// routes are tried twice inside <see cref="GameNetwork"/>. A caller does not loop on its own; it asks again at its
-/// next occasion. The one exception is the purchase check, which asks again after growing waits while the store
-/// holds the purchase pending (a purchase is never granted unrecorded, nor lost).</item>
+/// <item>Retry: none, unless the caller asks for one, for calls the server takes once however often they come:
+/// <c>retryOnce</c> sends a failed or empty call a second time at once (a mail's claim); <c>againAfter</c> sends it
+/// again after each of the given waits (the purchase check, while the store holds the purchase pending). The score
+/// reports' routes are tried twice inside <see cref="GameNetwork"/>. A caller does not loop on its own; it asks
+/// again at its next occasion.</item>
 /// <item>Log: each call that fails logs one line, naming its caller ("SunRushLogic-->C2SUpdateScore"): Info when it
 /// was not sent, Warn for the rest ("the call got no reply (HTTP 500): ..."). The caller logs no second line for the
 /// failure; it shows the player what it means.</item>
@@ -85,20 +85,20 @@ public static class ServerCall
     /// a normal answer (no copy on the server): <see cref="CallFailure.Empty"/> without a warning.
     /// </summary>
     public static Task<CallResult<T>> Run<T>(string caller, Func<GameNetwork, Task<T?>> call, bool needsReach = true,
-        bool retryOnce = false, bool emptyIsAnswer = false) where T : class =>
-        Send<T>(caller, async net => await call(net), needsReach, retryOnce, emptyIsAnswer);
+        bool retryOnce = false, bool emptyIsAnswer = false, IReadOnlyList<float>? againAfter = null) where T : class =>
+        Send<T>(caller, async net => await call(net), needsReach, retryOnce ? [0f] : againAfter ?? [], emptyIsAnswer);
 
     /// <summary>As <see cref="Run{T}"/> for a route whose result is a number or a yes/no: a reply without one is
     /// <see cref="CallFailure.Garbled"/>.</summary>
     public static Task<CallResult<T>> RunValue<T>(string caller, Func<GameNetwork, Task<T>> call, bool needsReach = true,
         bool retryOnce = false) where T : struct =>
-        Send<T>(caller, async net => await call(net), needsReach, retryOnce, emptyIsAnswer: false);
+        Send<T>(caller, async net => await call(net), needsReach, retryOnce ? [0f] : [], emptyIsAnswer: false);
 
     /// <summary>The secrets the run's client proves its requests with (an account signed in hands its token here).</summary>
     public static IPlayerCredentials Credentials => GameNetwork.Instance.Credentials;
 
     private static async Task<CallResult<T>> Send<T>(string caller, Func<GameNetwork, Task<T?>> call, bool needsReach,
-        bool retryOnce, bool emptyIsAnswer)
+        IReadOnlyList<float> againAfter, bool emptyIsAnswer)
     {
         if (needsReach && !Util.IsInternetReachable())
         {
@@ -106,14 +106,18 @@ public static class ServerCall
             return CallResult<T>.Fail(CallFailure.Offline);
         }
         var (result, why) = await Once(call);
-        bool retried = false;
-        if (!result.Ok && retryOnce && !(emptyIsAnswer && result.Failure == CallFailure.Empty))
+        bool Answered() => result.Ok || (emptyIsAnswer && result.Failure == CallFailure.Empty);
+        int tries = 1;
+        foreach (float wait in againAfter)
         {
-            retried = true;
+            if (Answered()) break;
+            // A second at once needs no wait (and no frame of it).
+            if (wait > 0) await AsyncHelp.Delay(wait);
             (result, why) = await Once(call);
+            tries++;
         }
-        if (result.Ok || (emptyIsAnswer && result.Failure == CallFailure.Empty)) return result;
-        Log.Warn("<color=yellow>" + caller + "</color> " + why + (retried ? " (tried twice)" : ""));
+        if (Answered()) return result;
+        Log.Warn("<color=yellow>" + caller + "</color> " + why + (tries > 1 ? " (tried " + tries + " times)" : ""));
         return result;
     }
 
