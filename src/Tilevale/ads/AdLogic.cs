@@ -1,10 +1,7 @@
-using Tilevale.Analytics;
 using Tilevale.Board;
 using Tilevale.Flow;
+using Tilevale.Live.Rooms;
 using Tilevale.Platform;
-using Tilevale.Races;
-using Tilevale.Rewards;
-using Tilevale.Shop;
 
 namespace Tilevale.Ads;
 
@@ -171,9 +168,7 @@ public class AdLogic : ILevelClearVideo
     /// screen keeps the banner off it.</summary>
     public virtual bool IsRaceShownOnLevelClear()
     {
-        return RaceShows(Logics.Get<SunRushLogic>().checkLevelClearActive(), Logics.Get<SunRushLogic>().activity)
-            || RaceShows(Logics.Get<SkyRaceLogic>().checkLevelClearActive(), Logics.Get<SkyRaceLogic>().activity)
-            || RaceShows(Logics.Get<CarRaceLogic>().checkLevelClearActive(), Logics.Get<CarRaceLogic>().activity);
+        return Logics.Every<RaceEvent>().Any(race => RaceShows(race.checkLevelClearActive(), race.activity));
 
         static bool RaceShows(bool onLevelClear, GActivity activity) =>
             onLevelClear && activity.status is GActivityStatus.Ready or GActivityStatus.Go or GActivityStatus.Result;
@@ -263,7 +258,7 @@ public class AdLogic : ILevelClearVideo
             AdTimer = AdTimerFor(NowMs - start),
         }.Trigger();
         bool offerOpen = true;
-        if (!Logics.Get<RemoveAdLogic>().ActionShow(() => offerOpen = false)) offerOpen = false;
+        if (!Logics.The<IRemoveAdsOffer>().ActionShow(() => offerOpen = false)) offerOpen = false;
         if (offerOpen) await Waits.Until(() => !offerOpen);
         return IsInterstitialShowed;
     }
@@ -299,7 +294,7 @@ public class AdLogic : ILevelClearVideo
                 break;
             case RewardedAdFrom.OutOfCellContinue:
                 if (adLevel >= AdLevel.R1) return false;
-                int continues = Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum;
+                int continues = Logics.The<ILevelContinues>().OutOfCellNum;
                 Log.Info($"<color=green>AdLogic-->checkRVAdLevel RVReviveLimitPlan</color>{GameConfig.Ad.RewardedVideo.RVReviveDailyLimit} {continues}");
                 if (continues > 0) return false;
                 limit = Math.Min(limit, GameConfig.Ad.RewardedVideo.RVReviveDailyLimit);
@@ -322,7 +317,7 @@ public class AdLogic : ILevelClearVideo
     }
 
     /// <summary>Whether the daily reward offers its video double (the daily reward's own rule).</summary>
-    public virtual bool IsShowRVDouble() => Logics.Get<DailyRewardLogic>().IsShowRVDouble();
+    public virtual bool IsShowRVDouble() => Logics.The<IRewardedDoubleRule>().IsShowRVDouble();
 
     /// <summary>Daily video limit for a player level: the value of the last map entry (in map order) whose key is not above it.</summary>
     public int GetShowCountByLevel(int level) => GameConfig.Ad.RewardedVideo.ShowCountForLevel(level);

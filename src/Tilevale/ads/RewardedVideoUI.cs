@@ -168,24 +168,11 @@ public sealed class RewardedVideoUI : BaseUI
 /// <summary>The advertising screens, with a gallery sample each.</summary>
 public static class AdScreens
 {
-    /// <summary>The gallery sample's products: the shipped IapShop table, loaded as the start-up loads it.</summary>
-    private static void EnsureProductTable()
-    {
-        if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.IapShopTable))) return;
-        Flow.SampleTables.Load([new Data.Tables.IapShopTable("IapShop")],
-            _ => Log.Warn("<color=yellow>AdScreens-->EnsureProductTable</color> the product table is not readable here"));
-    }
-
     public static void Register(UIScreenRegistry r)
     {
         r.Register(UIName.RewardedVideoUI, RewardedVideoUI.Build, _ =>
         {
             if (UIHelp.Open(UIName.RewardedVideoUI) is RewardedVideoUI ui) ui.SetFrom(RewardedAdFrom.GameButton);
-        });
-        r.Register(UIName.RemoveAdUI, Shop.RemoveAdUI.Build, _ =>
-        {
-            EnsureProductTable();
-            UIHelp.Open(UIName.RemoveAdUI);
         });
     }
 }

@@ -1,3 +1,4 @@
+using Tilevale.Ads;
 using Tilevale.Board;
 
 
@@ -8,7 +9,7 @@ namespace Tilevale.Analytics;
 /// <see cref="LevelStatData"/>), boosters used, continues bought, moves, duration and cash worth of the play.
 /// Its listeners run with High priority, so every tracker reporting a level event finds the figures updated.
 /// </summary>
-public class LevelStatLogic : StatCollector
+public class LevelStatLogic : StatCollector, ILevelContinues
 {
     /// <summary>The level key while no level is running.</summary>
     public const int InvalidLevel = -1000000;
@@ -21,6 +22,8 @@ public class LevelStatLogic : StatCollector
     /// an empty record, so the continue price reads 0 continues.
     /// </summary>
     public LevelStatInfo curLevelStatInfo = new();
+
+    int ILevelContinues.OutOfCellNum => curLevelStatInfo.OutOfCellNum;
 
     /// <summary>Start of the current play, in ms since 1970 UTC.</summary>
     public long beginTime;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tilevale.Platform;
+using Tilevale.Pvp;
 using Tilevale.Rewards;
 using Tilevale.Shop;
 
@@ -11,7 +12,7 @@ namespace Tilevale.Analytics;
 /// change. Its listeners run with High priority, so the trackers find the current event already counted
 /// (the launch count at "AppOpen", for one).
 /// </summary>
-public class PlayerStatLogic : StatCollector
+public class PlayerStatLogic : StatCollector, IComeBackDays, IPKPlayCount
 {
     /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
     public StatData? data;

@@ -151,6 +151,9 @@ public class LogicMng : ILogicRegistry
     /// <summary>Gives the registry's field of type <typeparamref name="T"/> another object.</summary>
     public void Put<T>(T logic) where T : class => RegistryFields<LogicMng, T>.Write(this, logic);
 
+    /// <summary>Every logic object the registry's fields hold now that is a <typeparamref name="T"/>, in field order.</summary>
+    public IEnumerable<T> Every<T>() where T : class => RegistryFieldsOf<LogicMng, T>.Read(this);
+
     /// <summary>Per-frame work, called by the start-up object once the game is started.</summary>
     public void Update()
     {

@@ -116,7 +116,7 @@ internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTi
     RewardAdNotShowReason IGameAds.rewardAdNotShowReason { get => Ad.rewardAdNotShowReason; set => Ad.rewardAdNotShowReason = value; }
     Task<bool> IGameAds.ShowRewarded(RewardedAdFrom from, Action? payWith) => Ad.ShowRewarded(from, payWith);
 
-    void IGameShare.Share(string subject, string message) => NativeShare.Share(subject, message);
+    void IGameShare.Share(string subject, string message) => Platform.NativeShare.Share(subject, message);
 
     Node IThemeBackground.Add(Node root, bool isMainBg) => ThemeBgImageWidget.Add(root, isMainBg).Node;
 

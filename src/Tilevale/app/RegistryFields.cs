@@ -37,3 +37,28 @@ internal static class RegistryFields<TRegistry, T> where TRegistry : class where
     private static InvalidOperationException Missing() =>
         new(typeof(TRegistry).Name + " keeps no " + typeof(T).Name);
 }
+
+/// <summary>
+/// Reads every public field of a registry that may hold a <typeparamref name="T"/>, in declaration order, as compiled accessors made once per pair of types.
+/// </summary>
+internal static class RegistryFieldsOf<TRegistry, T> where TRegistry : class where T : class
+{
+    private static readonly Func<TRegistry, object?>[] Reads = typeof(TRegistry)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => !f.FieldType.IsValueType && (typeof(T).IsAssignableFrom(f.FieldType) || !f.FieldType.IsSealed))
+        .OrderBy(f => f.MetadataToken)
+        .Select(MakeRead).ToArray();
+
+    private static Func<TRegistry, object?> MakeRead(FieldInfo field)
+    {
+        var registry = Expression.Parameter(typeof(TRegistry));
+        return Expression.Lambda<Func<TRegistry, object?>>(Expression.Convert(Expression.Field(registry, field), typeof(object)), registry).Compile();
+    }
+
+    /// <summary>The objects the registry's fields hold now that are a <typeparamref name="T"/>.</summary>
+    public static IEnumerable<T> Read(TRegistry registry)
+    {
+        foreach (var read in Reads)
+            if (read(registry) is T held) yield return held;
+    }
+}

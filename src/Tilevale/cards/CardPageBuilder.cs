@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.Shop;
 
 namespace Tilevale.Cards;
 
@@ -239,11 +238,7 @@ public static class CardPageBuilder
     public static void OpenCardShop(CardPage page)
     {
         if (!Util.IsInternetReachable()) return;
-        Logics.Get<ShopLogic>().NowShowListType = 1;
-        var shop = Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, 0) as ShopUI;
-        if (shop == null) return;
-        shop.setLifeShow(false);
-        shop.moveToCard();
+        if (Logics.The<IShopOpener>().OpenAtCardPacks(OpenShopUIFrom.BuyCardPack, showLives: false) == null) return;
         OrvEventHandle? handler = null;
         handler = p =>
         {

@@ -1,6 +1,5 @@
 using Tilevale.Bundles;
 using Tilevale.Flow;
-using Tilevale.Shop;
 
 namespace Tilevale.Cards;
 
@@ -148,7 +147,7 @@ public static class CardSamples
     {
         var stack = UIFramework.SampleStack(loop);
         EnsureAlbum();
-        if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+        Logics.The<IShopOpener>().OpenAtCardPacks(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack);
         stack.Node.AddComponent(new ShowTipLater
         {
             show = scene => scene.Roots.SelectMany(r => r.GetComponentsInChildren<CardShopItem>(false)).FirstOrDefault() is { infoButtonList.Length: > 1 } row

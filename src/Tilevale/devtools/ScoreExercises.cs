@@ -47,13 +47,13 @@ public static class ScoreExercises
                 if (followLeague && LeagueHelper.isRankType(RankType.League))
                 {
                     var league = Records.Get<LeagueRankData>();
-                    var reply = await GameNetwork.Instance.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, Records.Get<PlayerData>().Level, score);
+                    var reply = (await ServerCall.Run("ScoreExercises-->UpdateLeagueScore", net => net.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, Records.Get<PlayerData>().Level, score), needsReach: false)).Value;
                     if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
                 }
                 else
                 {
                     int times = raceTimes ? Records.Get<RankData>().RaceTimes : Records.Get<RankData>().Times;
-                    var reply = await GameNetwork.Instance.UpdateScore(id, times, score);
+                    var reply = (await ServerCall.Run("ScoreExercises-->UpdateScore", net => net.UpdateScore(id, times, score), needsReach: false)).Value;
                     if (reply != null) LogReply(id, reply.groupId, reply.myRank);
                 }
                 if (pause) await AsyncHelp.Delay(0.5f);
@@ -98,7 +98,7 @@ public static class ScoreExercises
         {
             Records.Get<RankData>().Score = score;
             Records.Get<RankData>().Save();
-            var reply = await GameNetwork.Instance.UpdateScore(Records.Get<PlayerData>().Id, Records.Get<RankData>().Times, score);
+            var reply = (await ServerCall.Run("ScoreExercises-->UpdateScore", net => net.UpdateScore(Records.Get<PlayerData>().Id, Records.Get<RankData>().Times, score), needsReach: false)).Value;
             if (reply != null) LogReply(Records.Get<PlayerData>().Id, reply.groupId, reply.myRank);
         }
         catch (Exception e)
@@ -130,7 +130,7 @@ public static class ScoreExercises
             for (int i = 1; i <= num; i++)
             {
                 string id = Util.GenUUID();
-                var reply = await GameNetwork.Instance.UpdatePKScore(id, Records.Get<PKActivityData>().RaceTimes, Draw(1, 29));
+                var reply = (await ServerCall.Run("ScoreExercises-->UpdatePKScore", net => net.UpdatePKScore(id, Records.Get<PKActivityData>().RaceTimes, Draw(1, 29)), needsReach: false)).Value;
                 if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
             }
         }

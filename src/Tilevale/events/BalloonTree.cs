@@ -1,4 +1,5 @@
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Events;
 

@@ -1,6 +1,4 @@
 using Tilevale.Leaderboards;
-using Tilevale.Pvp;
-using Tilevale.Races;
 using Tilevale.Shop;
 
 
@@ -12,7 +10,7 @@ namespace Tilevale.Events;
 /// (both faces of the golden-tile event share one). A fetch that fails or times out clears its in-flight mark and is tried again at the
 /// next opportunity. Offline only the ten-win event and the season pass are asked. Main thread only.
 /// </summary>
-public class GActivityManagerLogic
+public partial class GActivityManagerLogic
 {
     public readonly Dictionary<GActivityType, bool> activityNetworkDic = new();
     public readonly Dictionary<GActivityType, bool> activityInitedDic = new();
@@ -125,12 +123,12 @@ public class GActivityManagerLogic
         int level = Records.Get<PlayerData>().Level;
         return type switch
         {
-            GActivityType.SunRush => !Logics.Get<SunRushLogic>().Appears,
-            GActivityType.SkyRace => !Logics.Get<SkyRaceLogic>().Appears,
-            GActivityType.CarRace => !Logics.Get<CarRaceLogic>().Appears,
+            GActivityType.SunRush => !Event(GActivityType.SunRush).Appears,
+            GActivityType.SkyRace => !Event(GActivityType.SkyRace).Appears,
+            GActivityType.CarRace => !Event(GActivityType.CarRace).Appears,
             GActivityType.CoffeeTime or GActivityType.CakeMadness => !Logics.Get<GoldenLogic>().Appears,
             GActivityType.Balloon => !Logics.Get<BalloonLogic>().Appears,
-            GActivityType.PKActivity => !Logics.Get<PKActivityLogic>().Appears,
+            GActivityType.PKActivity => !Event(GActivityType.PKActivity).Appears,
             GActivityType.Rank => Logics.Get<RankLogic>() is { IsReady: true } rank && !rank.Appears,
             GActivityType.LeagueRank => Logics.Get<LeagueRankLogic>() is { IsReady: true } league && !league.Appears,
             GActivityType.GoldenPass => (!GameConfig.GoldenPass.IsOpen && !Records.Get<PassData>().inPass) || level < GameConfig.GoldenPass.UnlockLevel,
@@ -146,20 +144,18 @@ public class GActivityManagerLogic
 
     // ---- the per-kind fetches ----
 
-    private static GameNetwork Net => GameNetwork.Instance;
-
     /// <summary>The tournament fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitRankInfo()
     {
         var tournament = Logics.Get<RankLogic>();
-        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
+        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, net => net.GetBothRankInfo());
     }
 
-    public Task<bool> InitSunRushInfo() => Logics.Get<SunRushLogic>().GetActivityInfo();
+    public Task<bool> InitSunRushInfo() => Event(GActivityType.SunRush).GetActivityInfo();
 
-    public Task<bool> InitSkyRaceInfo() => Logics.Get<SkyRaceLogic>().GetActivityInfo();
+    public Task<bool> InitSkyRaceInfo() => Event(GActivityType.SkyRace).GetActivityInfo();
 
-    public Task<bool> InitCarRaceInfo() => Logics.Get<CarRaceLogic>().GetActivityInfo();
+    public Task<bool> InitCarRaceInfo() => Event(GActivityType.CarRace).GetActivityInfo();
 
     public Task<bool> InitCoffeeCakeInfo() => Logics.Get<GoldenLogic>().GetActivityInfo();
 
@@ -167,12 +163,12 @@ public class GActivityManagerLogic
     public Task<bool> InitLeagueRankInfo()
     {
         var league = Logics.Get<LeagueRankLogic>();
-        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
+        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, net => net.GetBothLeagueInfo());
     }
 
     /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
     public Task<bool> initPKActivityInfo() =>
-        Util.IsInternetReachable() ? Logics.Get<PKActivityLogic>().GetActivityInfo() : Task.FromResult(false);
+        Util.IsInternetReachable() ? Event(GActivityType.PKActivity).GetActivityInfo() : Task.FromResult(false);
 
     public Task<bool> InitBalloonInfo() => Logics.Get<BalloonLogic>().GetActivityInfo();
 
@@ -183,12 +179,12 @@ public class GActivityManagerLogic
         return tenWin.IsReady ? tenWin.GetActivityInfo() : Task.FromResult(false);
     }
 
-    /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
-    /// <see cref="initActivityInfo"/>, which logs it.</summary>
-    private async Task<bool> Online(GActivityType type, Func<Task<BothActivitiesInfo?>> fetch)
+    /// <summary>Online only: asks the server and keeps a reply that holds a window; a failed request is logged by
+    /// the call and asked again later.</summary>
+    private async Task<bool> Online(GActivityType type, Func<GameNetwork, Task<BothActivitiesInfo?>> fetch)
     {
         if (!Util.IsInternetReachable()) return false;
-        var both = await fetch();
+        var both = (await ServerCall.Run("GActivityManagerLogic-->fetch " + type, fetch, emptyIsAnswer: true)).Value;
         if (both?.currentActivity == null && both?.nextActivity == null) return false;
         serverWindows[type] = both!;
         Log.Info($"<color=green>GActivityManagerLogic-->fetch</color> {type} current {(both!.currentActivity?.times.ToString() ?? "none")} next {(both.nextActivity?.times.ToString() ?? "none")}");

@@ -53,8 +53,8 @@ public abstract class GroupRankLogic<TRecord> : GroupRankLogic where TRecord : S
     protected override string LogName => _setup.LogName;
     protected override RankType OwnType => _setup.Type;
     protected override GActivityType Kind => _setup.Kind;
-    protected override Task<BothActivitiesInfo?> RequestPeriods() => _setup.Periods(GameNetwork.Instance);
-    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() => _setup.Rows(GameNetwork.Instance, playerData.Id, Saved.RaceTimes);
+    protected override Task<BothActivitiesInfo?> RequestPeriods(GameNetwork net) => _setup.Periods(net);
+    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows(GameNetwork net) => _setup.Rows(net, playerData.Id, Saved.RaceTimes);
     public override bool IsReady => rankData != null;
     protected override Storage Record => rankData;
     protected override bool GotReward => Saved.GotReward;

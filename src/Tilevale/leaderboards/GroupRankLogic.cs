@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
 
@@ -11,7 +10,7 @@ namespace Tilevale.Leaderboards;
 /// score reports and the claim are the group-ranking core's (<see cref="GroupRanking{TRow}"/>). Main thread only;
 /// server calls resume there.
 /// </summary>
-public abstract class GroupRankLogic : WindowedEvent
+public abstract class GroupRankLogic : WindowedEvent, IGoldenFrameRows
 {
     public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
     /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
@@ -54,7 +53,7 @@ public abstract class GroupRankLogic : WindowedEvent
     protected abstract void ToNextRankData();
     /// <summary>A fresh period starts for the player.</summary>
     public abstract void initActivityTimes();
-    protected abstract Task<BothActivitiesInfo?> RequestPeriods();
+    protected abstract Task<BothActivitiesInfo?> RequestPeriods(GameNetwork net);
     protected abstract GActivityType Kind { get; }
 
     /// <summary>A join or report started by a won level has not come back yet.</summary>
@@ -80,18 +79,30 @@ public abstract class GroupRankLogic : WindowedEvent
     // ---- the group's rows, kept the same way for either board ----
 
     /// <summary>Asks the server for the group's rows of the saved period.</summary>
-    protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows();
+    protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows(GameNetwork net);
 
     /// <summary>Merges the server's rows into the saved ones.</summary>
     public void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) => Ranking.Merge(rankInfoList);
 
-    /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list), and a
-    /// failed request fails the task. Neither touches the stored rows or the period.</summary>
+    /// <summary>Whether the last <see cref="C2SGetRank"/> found no rows because its request failed (offline, no
+    /// reply, a refusal), not because the server had none.</summary>
+    public bool RankRequestFailed { get; private set; }
+
+    /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list) and for
+    /// a failed request (<see cref="RankRequestFailed"/>, logged by the call). Neither touches the stored rows or
+    /// the period.</summary>
     public async Task<bool> C2SGetRank()
     {
+        RankRequestFailed = false;
         if (playerData.Level <= 14) return false;
         if (activity.status != GActivityStatus.None) isRankInited = true;
-        var rows = await RequestRankRows();
+        var call = await ServerCall.Run(LogName + "-->C2SGetRank", RequestRankRows, emptyIsAnswer: true);
+        if (!call.Ok && call.Failure != CallFailure.Empty)
+        {
+            RankRequestFailed = true;
+            return false;
+        }
+        var rows = call.Value;
         if (rows == null || rows.Length == 0)
         {
             Log.Warn("<color=yellow>" + LogName + "-->C2SGetRank</color> the server sent no rows; the stored ranking stays");
@@ -144,7 +155,7 @@ public abstract class GroupRankLogic : WindowedEvent
     protected override PeriodSetup Windows() => new()
     {
         Name = LogName,
-        Route = PeriodMachine.Both(_ => RequestPeriods()),
+        Route = PeriodMachine.Both(RequestPeriods),
         // The record's current period number is the board's own business; the machine needs the next one's.
         Record = PeriodRecord.Of(() => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
             w => StorePeriods(w[0], w[1]), ToNextRankData),
@@ -152,7 +163,7 @@ public abstract class GroupRankLogic : WindowedEvent
         Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != RankActivityStrategy.Close,
         IsOpen = () => GameConfig.RankActivity.IsOpen,
         BeforeFirstStatus = LetTheChoiceMove,
-        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(Kind),
+        FetchAgain = () => Logics.The<ILiveEventsManager>().initActivityInfo(Kind),
         // Every status of the board that is not chosen waits, a closed board is over even then.
         Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
         // The board's race runs through its last instant; a collected board whose race ended inside the period

@@ -1,4 +1,4 @@
-using Tilevale.Events;
+using Tilevale.Live.Periods;
 using Tilevale.Flow;
 using Tilevale.Live.Ranking;
 
@@ -19,7 +19,7 @@ public class RankLogic : GroupRankLogic<RankData>
     public override void InitData()
     {
         Bind(Records.Get<RankData>());
-        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.Rank] = IsStatusGoReady;
+        Logics.The<ILiveEventsManager>().activeChecks[GActivityType.Rank] = IsStatusGoReady;
     }
 
     protected override void ResetRecord() => rankData.ResetRankData();

@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Live.Ranking;
 using Tilevale.Shop;
 

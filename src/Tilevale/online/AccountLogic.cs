@@ -160,7 +160,7 @@ public class AccountLogic
         socialType = SocialType.Facebook;
         // The profile's key proves the sign-in to the game server, which keeps the cloud save for it alone.
         if (answer.TryGetValue(LocalAccountService.TokenMember, out var key) && !string.IsNullOrEmpty(key))
-            GameNetwork.Instance.Credentials.SignedIn((int)SocialType.Facebook, id, key);
+            ServerCall.Credentials.SignedIn((int)SocialType.Facebook, id, key);
         else
             Log.Warn("<color=yellow>AccountLogic-->AuthCallback</color> the profile answer has no key: the cloud save cannot be reached");
         return true;

@@ -150,16 +150,11 @@ public class CloudSaveLogic
     {
         var account = Account;
         if (!account.checkSignIn()) return false;
-        try
-        {
-            cloudData = await GameNetwork.Instance.SyncLoad(account.socialId, (int)account.socialType);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>CloudSaveLogic-->loadCloudData</color> the server copy could not be read: " + e.GetType().Name);
-            return false;
-        }
+        // No copy on the server is an answer too: there is nothing to load.
+        var call = await ServerCall.Run("CloudSaveLogic-->loadCloudData", net => net.SyncLoad(account.socialId, (int)account.socialType), emptyIsAnswer: true);
+        if (!call.Ok && call.Failure != CallFailure.Empty) return false;
+        cloudData = call.Value;
+        return true;
     }
 
     /// <summary>The data-choice screen's Save: with a server copy the confirmation screen asks first.</summary>
@@ -264,16 +259,13 @@ public class CloudSaveLogic
             e.Trigger();
             return false;
         }
-        try
+        // The answered boolean is not consulted: a completed call is a save.
+        var data = localData;
+        var call = await ServerCall.RunValue("CloudSaveLogic-->saveToCloud", net => net.SyncSave(data, replaceNewer));
+        if (!call.Ok)
         {
-            // The answered boolean is not consulted: a completed call is a save.
-            await GameNetwork.Instance.SyncSave(localData, replaceNewer);
-        }
-        catch (Exception ex)
-        {
-            if (ex is NetworkException { Status: 409 })
+            if (call.Status == 409)
                 Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the server copy was uploaded later than this save; it is kept");
-            Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the upload failed: " + ex.GetType().Name);
             e.IsSucc = false;
             e.Trigger();
             UIHelp.Prompt(nwErrorString(), titleString());
@@ -440,15 +432,8 @@ public class CloudSaveLogic
         Log.Info(CultureInfo.InvariantCulture, $"<color=green>CloudSaveLogic-->deleteFromCloud</color> {account.checkSignIn()}");
         if (!account.checkSignIn()) return false;
         Log.Info($"<color=green>CloudSaveLogic-->deleteFromCloud</color> {account.socialType}");
-        try
-        {
-            await GameNetwork.Instance.SyncDelete(account.socialId, (int)account.socialType);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>CloudSaveLogic-->deleteFromCloud</color> the server copy could not be deleted: " + e.GetType().Name);
-            return false;
-        }
+        var call = await ServerCall.RunValue("CloudSaveLogic-->deleteFromCloud", net => net.SyncDelete(account.socialId, (int)account.socialType));
+        if (!call.Ok) return false;
         account.signOut();
         UIHelp.Prompt(deleteSucString(), deleteTitleString());
         return true;

@@ -133,7 +133,7 @@ public class FirebaseSDK
         try
         {
             foreach (var group in GetABTestGroups())
-                await GameNetwork.Instance.Save("A_ABTestGroup", new JObject { ["abTestGroup"] = group }, false);
+                await ServerCall.Run<string>("FirebaseSDK-->ReportABTestGroup", async net => await net.Save("A_ABTestGroup", new JObject { ["abTestGroup"] = group }, false));
         }
         catch (Exception e)
         {

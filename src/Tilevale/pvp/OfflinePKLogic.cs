@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Cfg = Tilevale.Framework.GameConfig.PK.OfflineRecord;
 
 namespace Tilevale.Pvp;

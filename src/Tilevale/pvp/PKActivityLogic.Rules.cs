@@ -1,4 +1,3 @@
-using Tilevale.Analytics;
 using Tilevale.Live.Ranking;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -126,7 +125,7 @@ public partial class PKActivityLogic
         d.PlayCount++;
         d.TotalPlayCount++;
         d.Save();
-        Logics.Get<PlayerStatLogic>().addPKPlayCount();
+        Logics.The<IPKPlayCount>().addPKPlayCount();
     }
 
     public void AddWinCash()

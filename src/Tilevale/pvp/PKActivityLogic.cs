@@ -254,8 +254,8 @@ public partial class PKActivityLogic : WindowedEvent
     {
         if (!isUnlock(-1)) return;
         var d = Data;
-        var reply = await GameNetwork.Instance.GetPKGroupRankInfo(Player.Id, d.RaceTimes);
-        if (reply == null) return;
+        var call = await ServerCall.Run("PKActivityLogic-->C2SGetRank", net => net.GetPKGroupRankInfo(Player.Id, d.RaceTimes), emptyIsAnswer: true);
+        if (!call.TryGet(out var reply)) return;
         GetRankList(reply);
         var mine = GetMyRankItemData();
         if (mine?.RankInfo == null)

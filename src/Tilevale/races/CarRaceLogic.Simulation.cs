@@ -1,6 +1,7 @@
 using System.Text;
 using Tilevale.Engine.Time;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Shop;
 
 namespace Tilevale.Races;

@@ -417,7 +417,7 @@ public partial class CarRaceLogic : RaceEvent
         if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.CarRaceUI);
     }
 
-    public bool checkLevelClearActive() => GameUtils.PlayType == LevelKind.Regular;
+    public override bool checkLevelClearActive() => GameUtils.PlayType == LevelKind.Regular;
 
     public CarRaceData GetCurrentRankData() => data;
 

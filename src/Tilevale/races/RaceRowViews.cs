@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Races;
 

@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Live.Rooms;
 using Tilevale.Shop;
 

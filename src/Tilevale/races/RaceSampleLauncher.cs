@@ -1,6 +1,7 @@
 using Tilevale.Cards;
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Races;
 

@@ -1,5 +1,6 @@
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 using Tilevale.Live.Windows;
 
 namespace Tilevale.Races;

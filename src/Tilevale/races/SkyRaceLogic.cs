@@ -181,7 +181,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     public bool CheckPlayedSkyRace() => IsPlaying();
 
-    public bool checkLevelClearActive() => GameConfig.SkyRaceActivity.IsActive && GameUtils.PlayType == LevelKind.Regular;
+    public override bool checkLevelClearActive() => GameConfig.SkyRaceActivity.IsActive && GameUtils.PlayType == LevelKind.Regular;
 
     public bool IsStatusGoReady() => checkUnlock() && activity.status is GActivityStatus.Go or GActivityStatus.Ready;
 

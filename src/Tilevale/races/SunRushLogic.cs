@@ -210,7 +210,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 
     public bool CheckPlayedSunRush() => IsPlaying();
 
-    public bool checkLevelClearActive() =>
+    public override bool checkLevelClearActive() =>
         GameConfig.SunRushActivity.IsActive && GameUtils.PlayType == LevelKind.Regular && !rankData.needPopStart;
 
     public bool IsStatusShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;

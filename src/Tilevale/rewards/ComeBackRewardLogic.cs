@@ -1,4 +1,3 @@
-using Tilevale.Analytics;
 using Tilevale.Board;
 
 
@@ -43,7 +42,7 @@ public class ComeBackRewardLogic
 
     public bool IsNeedToShow()
     {
-        var stats = Logics.Get<PlayerStatLogic>();
+        var stats = Logics.The<IComeBackDays>();
         bool owed = false;
         try
         {
@@ -82,7 +81,7 @@ public class ComeBackRewardLogic
                 record.AddRewardData2TrackEvent(reward);
             }
             var stat = Records.Get<StatData>();
-            Logics.Get<PlayerStatLogic>().comeBackDays = 0;
+            Logics.The<IComeBackDays>().comeBackDays = 0;
             stat.Save();
         });
         record.Trigger();

@@ -26,7 +26,6 @@ public class CompensationLogic
     }
 
     private static CompensationLocalData Local => Records.Get<CompensationLocalData>();
-    private static GameNetwork Net => GameNetwork.Instance;
 
     public void Init()
     {
@@ -67,7 +66,12 @@ public class CompensationLogic
         try
         {
             compensationList.Clear();
-            var mails = await Net.GetCompensation(Records.Get<PlayerData>().Id) ?? throw new InvalidDataException("no mail list in the reply");
+            var call = await ServerCall.Run("CompensationLogic-->tryS2CGetCompensations", net => net.GetCompensation(Records.Get<PlayerData>().Id));
+            if (!call.TryGet(out var mails))
+            {
+                compensationList.Clear();
+                return false;
+            }
             var local = Local;
             // Built apart and put in place at once: a second fetch running beside this one (the home icon's
             // badge and the mail button) would otherwise add every mail twice.
@@ -200,9 +204,7 @@ public class CompensationLogic
         var local = Local;
         if (local.completedDic == null || !local.completedDic.TryGetValue(id, out long time)) return false;
         var claims = new List<ReceivedCompensation> { new() { id = id, time = time } };
-        string player = Records.Get<PlayerData>().Id;
-        if (await C2SUpdateCompleted(player, claims)) return true;
-        return await C2SUpdateCompleted(player, claims);
+        return await Report(Records.Get<PlayerData>().Id, claims, retryOnce: true);
     }
 
     /// <summary>Reports every claim not yet acknowledged (at start), with one retry.</summary>
@@ -212,25 +214,21 @@ public class CompensationLogic
         var local = Local;
         if (local.completedDic == null || local.completedDic.Count == 0) return false;
         var claims = local.completedDic.Select(kv => new ReceivedCompensation { id = kv.Key, time = kv.Value }).ToList();
-        string player = Records.Get<PlayerData>().Id;
-        if (await C2SUpdateCompleted(player, claims)) return true;
-        return await C2SUpdateCompleted(player, claims);
+        return await Report(Records.Get<PlayerData>().Id, claims, retryOnce: true);
     }
 
-    public async Task<bool> C2SUpdateCompleted(string playerId, List<ReceivedCompensation> claims)
+    /// <summary>Reports the claims once; the server acknowledges the ids it recorded, which are forgotten here.</summary>
+    public Task<bool> C2SUpdateCompleted(string playerId, List<ReceivedCompensation> claims) => Report(playerId, claims, retryOnce: false);
+
+    // A claim's report is taken once however often it comes: the start's reports and a claim's own are sent a
+    // second time at once when the first fails.
+    private async Task<bool> Report(string playerId, List<ReceivedCompensation> claims, bool retryOnce)
     {
         if (!Util.IsInternetReachable() || claims.Count == 0) return false;
-        try
-        {
-            var ids = await Net.ReceiveCompensation(playerId, claims) ?? throw new InvalidDataException("no id list in the reply");
-            Local.removeCompletedArray(ids);
-            return true;
-        }
-        catch (Exception e)
-        {
-            LogError(e.Message + "\n" + e.StackTrace);
-            return false;
-        }
+        var call = await ServerCall.Run("CompensationLogic-->C2SUpdateCompleted", net => net.ReceiveCompensation(playerId, claims), retryOnce: retryOnce);
+        if (!call.TryGet(out var ids)) return false;
+        Local.removeCompletedArray(ids);
+        return true;
     }
 
     public static void Log(string msg) => Engine.Log.Debug($"[Compensation]<color=orange>{msg}</color>");

@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.Shop;
 
 namespace Tilevale.Rewards;
 
@@ -136,7 +135,7 @@ public sealed class DCCalendarUI : DailyPage
         }
     }
 
-    public void OnShop() => Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.CalButton, -1, 0);
+    public void OnShop() => Logics.The<IShopOpener>().OpenShopUIFromWithListType(OpenShopUIFrom.CalButton, -1, 0);
 }
 
 /// <summary>A cell of the calendar window: the page's cell with the day's stars, and a star on every day not in the future.</summary>

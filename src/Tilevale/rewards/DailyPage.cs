@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.Shop;
 
 namespace Tilevale.Rewards;
 
@@ -371,7 +370,7 @@ public class DailyPage : BaseUI
             _ = onPlay();
             return;
         }
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.PlayExpireWithoutCash, -1,
+        Logics.The<IShopOpener>().OpenShopUIFromWithListType(OpenShopUIFrom.PlayExpireWithoutCash, -1,
             GameConfig.DC.ExpireCash - Records.Get<PlayerData>().Cash);
     }
 

@@ -9,7 +9,7 @@ namespace Tilevale.Rewards;
 /// seven-day mode the day of the current streak from Daily7Rewards. Decides when it is due, builds today's list,
 /// grants it, and grants the same list once more for a watched doubling video.
 /// </summary>
-public class DailyRewardLogic
+public class DailyRewardLogic : IRewardedDoubleRule
 {
     public List<RewardData> todayRewards = new();
     public int todayRewardId;

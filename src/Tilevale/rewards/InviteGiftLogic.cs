@@ -1,4 +1,3 @@
-using Tilevale.Analytics;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -60,7 +59,7 @@ public class InviteGiftLogic
     public void generateInviteLink()
     {
         Log.Info("InviteGiftLogic-->generateInviteLink");
-        TrackMng.Instance.appsFlyerTracker.generateAppsFlyerLink();
+        GameContext.Current.Require<IInviteLinkMaker>().generateAppsFlyerLink();
     }
 
     /// <summary>The invite link is ready.</summary>
@@ -74,19 +73,12 @@ public class InviteGiftLogic
     public async Task<bool> tryS2CGetInviteNum()
     {
         if (!Util.IsInternetReachable()) return false;
-        try
-        {
-            int count = await GameNetwork.Instance.GetInvitations(Player.UserId);
-            Data.InviteNum = Math.Max(0, count);
-            Data.Save();
-            new SetTotalInviteNumTrackEvent().Trigger();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>InviteGiftLogic-->tryS2CGetInviteNum</color> " + e.Message + "\n" + e.StackTrace);
-            return false;
-        }
+        var call = await ServerCall.RunValue("InviteGiftLogic-->tryS2CGetInviteNum", net => net.GetInvitations(Player.UserId));
+        if (!call.TryGet(out int count)) return false;
+        Data.InviteNum = Math.Max(0, count);
+        Data.Save();
+        new SetTotalInviteNumTrackEvent().Trigger();
+        return true;
     }
 
     /// <summary>The step's row, clamped to the last row; null without rows.</summary>
@@ -190,20 +182,13 @@ public class InviteGiftLogic
         if (inviter.Length == 0) return false;
         string invitee = Player.UserId;
         if (inviter == invitee) return false;
-        try
-        {
-            bool accepted = await GameNetwork.Instance.AcceptInvitation(invitee, inviter);
-            d.InviterUserId = "";
-            if (accepted) d.IsInvited = true;
-            d.Save();
-            Log.Debug(CultureInfo.InvariantCulture, $"<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> result {accepted}");
-            return accepted;
-        }
-        catch (Exception e)
-        {
-            Log.Error("InviteGiftLogic-->C2SUpdateInvitationScore error " + e.Message + "\n" + e.StackTrace);
-            return false;
-        }
+        var call = await ServerCall.RunValue("InviteGiftLogic-->C2SUpdateInvitationScore", net => net.AcceptInvitation(invitee, inviter));
+        if (!call.TryGet(out bool accepted)) return false;
+        d.InviterUserId = "";
+        if (accepted) d.IsInvited = true;
+        d.Save();
+        Log.Debug(CultureInfo.InvariantCulture, $"<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> result {accepted}");
+        return accepted;
     }
 
     public bool IsNeedInvitedRewardToShow()

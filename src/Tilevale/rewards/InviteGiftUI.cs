@@ -1,6 +1,6 @@
 using System.Collections;
 using Tilevale.Flow;
-using Tilevale.Settings;
+using Tilevale.Platform;
 
 namespace Tilevale.Rewards;
 

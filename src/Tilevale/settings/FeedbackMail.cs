@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Tilevale.Platform;
 
 namespace Tilevale.Settings;
 

@@ -1,6 +1,7 @@
 using Tilevale.Ads;
 using Tilevale.Flow;
 using Tilevale.Online;
+using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Shop;
 

@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 
 namespace Tilevale.Settings;
 

@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Live.Periods;
 
 
@@ -28,7 +27,7 @@ public class EndlessTreasureLogic : WindowedEvent
         activity = new GActivity(GActivityType.EndlessTreasure, GActivityStatus.None);
         activity.addListener(OnStatusEvent);
         activity.timeOverAction = OnStatusEvent;
-        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.EndlessTreasure] =
+        Logics.The<ILiveEventsManager>().activeChecks[GActivityType.EndlessTreasure] =
             () => activity.status == GActivityStatus.Go && CheckActive();
     }
 

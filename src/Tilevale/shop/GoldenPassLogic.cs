@@ -1,8 +1,9 @@
-using Tilevale.Events;
+using Tilevale.Board;
 using Tilevale.Flow;
-using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
-using Tilevale.Races;
+using Tilevale.Live.Ranking;
+using Tilevale.Rewards;
+using RewardStatus = Tilevale.Rewards.RewardStatus;
 
 namespace Tilevale.Shop;
 
@@ -65,7 +66,7 @@ public class GoldenPassLogic : WindowedEvent
         activity = new GActivity(GActivityType.GoldenPass, GActivityStatus.None);
         activity.addListener(updateStatus);
         activity.timeOverAction = updateStatus;
-        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.GoldenPass] =
+        Logics.The<ILiveEventsManager>().activeChecks[GActivityType.GoldenPass] =
             () => activity.status == GActivityStatus.Go && isActive(-1);
         initPassGroupData();
         initGame();
@@ -220,7 +221,7 @@ public class GoldenPassLogic : WindowedEvent
         }
         // A period that ended asks for the next window, which evaluates the status once more.
         if (called && activity.status == GActivityStatus.Over)
-            _ = Logics.Get<GActivityManagerLogic>().nextGoldenPassTime();
+            _ = Logics.The<ILiveEventsManager>().nextGoldenPassTime();
     }
 
     /// <summary>Enters the period of the latest window: a new number starts fresh progress.</summary>
@@ -360,14 +361,12 @@ public class GoldenPassLogic : WindowedEvent
 
     public virtual void setGoldenFrame()
     {
-        Frames("setGoldenFrame", Logics.Get<RankLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<SunRushLogic>().SetMyRankItemDataGoldenFrame,
-            Logics.Get<SkyRaceLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<LeagueRankLogic>().SetMyRankItemDataGoldenFrame);
+        Frames("setGoldenFrame", [.. Logics.Every<IGoldenFrameRows>().Select(r => (Action)r.SetMyRankItemDataGoldenFrame)]);
     }
 
     public virtual void resetGoldenFrame()
     {
-        Frames("resetGoldenFrame", Logics.Get<RankLogic>().ResetGoldenFrame, Logics.Get<SunRushLogic>().ResetGoldenFrame,
-            Logics.Get<SkyRaceLogic>().ResetGoldenFrame, Logics.Get<LeagueRankLogic>().ResetGoldenFrame);
+        Frames("resetGoldenFrame", [.. Logics.Every<IGoldenFrameRows>().Select(r => (Action)r.ResetGoldenFrame)]);
     }
 
     /// <summary>Each ranking redraws its frames on its own: one that is not set up yet (or fails) is logged and

@@ -1,4 +1,5 @@
 using Tilevale.Flow;
+using Tilevale.Live.Periods;
 using Tilevale.Rewards;
 
 namespace Tilevale.Shop;

@@ -59,34 +59,19 @@ public sealed class PurchaseCheck
         string id = purchase.TransactionId, product = purchase.PurchasedProduct.Id;
         try
         {
-            for (int attempt = 0; ; attempt++)
+            // Asked again after each wait while no answer comes. The transaction id stays out of the log: the call
+            // is named by the product.
+            var call = await ServerCall.Run("PurchaseCheck " + product, net => net.RecordPurchase(net.GetPlayerId(), id, product, claim),
+                needsReach: false, againAfter: RetrySeconds);
+            if (!call.TryGet(out var reply))
             {
-                try
-                {
-                    var network = GameNetwork.Instance;
-                    var reply = await network.RecordPurchase(network.GetPlayerId(), id, product, claim);
-                    if (reply != null)
-                    {
-                        answered[claim] = reply.accepted ? Verdict.Accepted : Verdict.Refused;
-                        if (!reply.accepted)
-                            Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " was granted before on another device or account: not granted again");
-                        break;
-                    }
-                    Log.Warn("<color=yellow>PurchaseCheck</color> the server gave no answer for " + product);
-                }
-                catch (Exception e)
-                {
-                    // The transaction id stays out of the log.
-                    Log.Warn("<color=yellow>PurchaseCheck</color> the server could not record " + product + ": " + e.GetType().Name + " " + e.Message);
-                }
-                if (attempt >= RetrySeconds.Length)
-                {
-                    Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " stays pending with the store until the next start");
-                    gaveUp();
-                    return;
-                }
-                await AsyncHelp.Delay(RetrySeconds[attempt]);
+                Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " stays pending with the store until the next start");
+                gaveUp();
+                return;
             }
+            answered[claim] = reply.accepted ? Verdict.Accepted : Verdict.Refused;
+            if (!reply.accepted)
+                Log.Warn("<color=yellow>PurchaseCheck</color> " + product + " was granted before on another device or account: not granted again");
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Tilevale.Shop;
 /// 24 hours for a player who let the last offer pass), which product it sells, and what a bought removal does
 /// to the saved records.
 /// </summary>
-public class RemoveAdLogic
+public class RemoveAdLogic : IRemoveAdsOffer
 {
     public const int NoAdLevel1 = 1;
     public const int NoAdLevel2 = 2;

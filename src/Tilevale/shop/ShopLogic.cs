@@ -3,7 +3,7 @@ using Tilevale.Cards;
 namespace Tilevale.Shop;
 
 /// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
-public class ShopLogic
+public class ShopLogic : IShopOpener
 {
     /// <summary>Which product list the shop shows when it opens next; 0 the short list, anything else the full list; the gameplay screen resets it to 0.</summary>
     public int NowShowListType;
@@ -20,6 +20,14 @@ public class ShopLogic
         if (NowShowListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
         else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
         return UIHelp.Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
+    }
+
+    public BaseUI? OpenAtCardPacks(OpenShopUIFrom from, bool showLives = true)
+    {
+        if (OpenShopUIFromWithListType(from, 1, 0) is not ShopUI shop) return null;
+        if (!showLives) shop.setLifeShow(false);
+        shop.moveToCard();
+        return shop;
     }
 
     /// <summary>

@@ -16,7 +16,12 @@ public static class ShopScreens
         {
             CardSamples.EnsureAlbum();
             EnsureShopTable();
-            if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+            Logics.Get<ShopLogic>().OpenAtCardPacks(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack);
+        });
+        r.Register(UIName.RemoveAdUI, RemoveAdUI.Build, _ =>
+        {
+            EnsureShopTable();
+            UIHelp.Open(UIName.RemoveAdUI);
         });
     }
 

@@ -22,6 +22,8 @@ public sealed class RemoveAdTests : IDisposable
     public RemoveAdTests()
     {
         AdScreens.Register(_env.Ui.Registry);
+        // The remove-ads offer is the shop's screen.
+        ShopScreens.Register(_env.Ui.Registry);
         _env.Ui.Registry.InstallInto(_env.Ui.Store);
         _env.Player.Level = 30;
         _env.Player.Save();

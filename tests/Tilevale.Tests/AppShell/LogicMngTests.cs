@@ -99,4 +99,49 @@ public sealed class LogicMngTests : IDisposable
         }
         Assert.Equal(before + 1, account.UpdateCount);
     }
+
+    /// <summary>What a folder asks the registry for by a type it declares, and the logic objects that answer, in
+    /// construction order.</summary>
+    public static TheoryData<Type, string[]> Implementers => new()
+    {
+        { typeof(Tilevale.Live.Rooms.RaceEvent), ["SunRushLogic", "SkyRaceLogic", "CarRaceLogic"] },
+        { typeof(Tilevale.Live.Ranking.IGoldenFrameRows), ["RankLogic", "SunRushLogic", "SkyRaceLogic", "LeagueRankLogic"] },
+        { typeof(IShopOpener), ["ShopLogic"] },
+        { typeof(Tilevale.Live.Periods.ILiveEventsManager), ["GActivityManagerLogic"] },
+        { typeof(Tilevale.Rewards.IComeBackDays), ["PlayerStatLogic"] },
+        { typeof(IDisposable), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Implementers))]
+    public void Every_HandsTheLogicObjectsOfAType_InConstructionOrder_AndTheOne_FailsForNoneOrSeveral(Type type, string[] names)
+    {
+        var every = typeof(Logics).GetMethod(nameof(Logics.Every))!.MakeGenericMethod(type);
+        var found = ((System.Collections.IEnumerable)every.Invoke(null, null)!).Cast<object>().ToList();
+        Assert.Equal(names, found.Select(o => o.GetType().Name));
+        var the = typeof(Logics).GetMethod(nameof(Logics.The))!.MakeGenericMethod(type);
+        if (names.Length == 1) Assert.Same(found[0], the.Invoke(null, null));
+        else
+        {
+            var e = Assert.Throws<TargetInvocationException>(() => the.Invoke(null, null));
+            Assert.Contains(type.Name, Assert.IsType<InvalidOperationException>(e.InnerException).Message);
+        }
+    }
+
+    [Fact]
+    public void Every_SeesAnObjectPutInTheRegistry()
+    {
+        var mng = LogicMng.Instance;
+        var shop = mng.ShopLogic;
+        var other = new Tilevale.Shop.ShopLogic();
+        mng.Put(other);
+        try
+        {
+            Assert.Same(other, Logics.The<IShopOpener>());
+        }
+        finally
+        {
+            mng.Put(shop);
+        }
+    }
 }

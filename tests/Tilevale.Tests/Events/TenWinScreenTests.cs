@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Leaderboards;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;

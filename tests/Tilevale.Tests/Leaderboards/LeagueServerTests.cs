@@ -163,9 +163,12 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
         {
             _env.Fx.Server.Faults.Set(LeagueRows, fault, times: 1);
             Assert.False(_env.RunOnServer(League.C2SGetRank));
+            Assert.False(League.RankRequestFailed, fault.ToString());
         }
+        // A failed request is no list either, and says so (the ranking page shows its error view).
         _env.Fx.Server.Faults.Set(LeagueRows, FaultKind.Http500, times: 1);
-        Assert.ThrowsAny<Exception>(() => _env.RunOnServer(League.C2SGetRank));
+        Assert.False(_env.RunOnServer(League.C2SGetRank));
+        Assert.True(League.RankRequestFailed);
 
         Assert.Equal(before, Data.RankList.Select(r => (r.RankInfo!.playerId, r.PlayerName, r.PlayerRank)).ToList());
         Assert.Equal((times, begin, end), (Data.Times, Data.BeginTime, Data.EndTime));

@@ -222,7 +222,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
         await Mail.GetCompensations();
         Assert.Empty(Mail.compensationList);
         Assert.Equal(0, _env.Player.Cash);
-        Assert.True(_env.Logged("Error", "[Compensation]"));
+        Assert.True(_env.Logged("Warn", "CompensationLogic-->tryS2CGetCompensations"));
         Assert.True(_env.Logged("Error", "no screen stack for NoticeUI"));
         Assert.Empty(_env.EventsOf<CompensationTrackEvent>());
     }

@@ -1,6 +1,7 @@
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Online;
+using Tilevale.Platform;
 using Tilevale.Settings;
 using Tilevale.UI;
 using Tilevale.Tests.Shared;

@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.UI;

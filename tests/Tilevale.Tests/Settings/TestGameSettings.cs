@@ -1,5 +1,6 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
+using Tilevale.Platform;
 using Tilevale.Settings;
 using Tilevale.UI;
 

@@ -62,7 +62,9 @@ public sealed class GameNetworkTest
     private static readonly int[] BaseLevels =
         [10, 20, 30, 40, 50, 60, 70, 80, 90, 100, .. Enumerable.Range(101, 10), 201, 202, 203, 204, 501, 502, 503, 504, 1001, 1002, 1003];
 
-    private static GameNetwork Net => GameNetwork.Instance;
+    /// <summary>One route through the one client path; the failure is logged by the call, the reply printed.</summary>
+    private static async Task<T?> Call<T>(string route, Func<GameNetwork, Task<T?>> call) where T : class =>
+        (await ServerCall.Run("GameNetworkTest-->" + route, call, needsReach: false)).Value;
 
     private static void Guard()
     {
@@ -72,7 +74,7 @@ public sealed class GameNetworkTest
     public async Task Test()
     {
         Guard();
-        await Net.GetBothBalloonActivity();
+        await Call("GetBothBalloonActivity", net => net.GetBothBalloonActivity());
     }
 
     public async Task TestBase()
@@ -98,12 +100,12 @@ public sealed class GameNetworkTest
         foreach (int n in ids) await TestGetRoomScore(string.Format(CultureInfo.InvariantCulture, "p{0}", n));
     }
 
-    public async Task TestJoinRoom(string playerId, int level) => Util.PrintJsonStr(await Net.JoinRoom(playerId, level), "info:");
-    public async Task TestUpdateRoomScore(string playerId, int score) => Util.PrintJsonStr(await Net.UpdateRoomScore(playerId, score), "playerScores:");
-    public async Task TestGetRoomScore(string playerId) => Util.PrintJsonStr(await Net.GetRoomScore(playerId), "playerScores:");
-    public async Task TestJoinSkyRace(int id) => Util.PrintJsonStr(await Net.JoinSkyRace("player" + id, id, 15), "info:");
-    public async Task TestUpdateSkyRaceScore(int id, int score) => Util.PrintJsonStr(await Net.UpdateSkyRaceScore("player" + id, score), "playerScores:");
-    public async Task TestGetSkyRaceScore(int id) => Util.PrintJsonStr(await Net.GetSkyRaceScore("player" + id), "playerScores:");
+    public async Task TestJoinRoom(string playerId, int level) => Util.PrintJsonStr(await Call("JoinRoom", net => net.JoinRoom(playerId, level)), "info:");
+    public async Task TestUpdateRoomScore(string playerId, int score) => Util.PrintJsonStr(await Call("UpdateRoomScore", net => net.UpdateRoomScore(playerId, score)), "playerScores:");
+    public async Task TestGetRoomScore(string playerId) => Util.PrintJsonStr(await Call("GetRoomScore", net => net.GetRoomScore(playerId)), "playerScores:");
+    public async Task TestJoinSkyRace(int id) => Util.PrintJsonStr(await Call("JoinSkyRace", net => net.JoinSkyRace("player" + id, id, 15)), "info:");
+    public async Task TestUpdateSkyRaceScore(int id, int score) => Util.PrintJsonStr(await Call("UpdateSkyRaceScore", net => net.UpdateSkyRaceScore("player" + id, score)), "playerScores:");
+    public async Task TestGetSkyRaceScore(int id) => Util.PrintJsonStr(await Call("GetSkyRaceScore", net => net.GetSkyRaceScore("player" + id)), "playerScores:");
 }
 
 /// <summary>The trusted clock's date functions.</summary>

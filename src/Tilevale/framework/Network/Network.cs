@@ -33,6 +33,9 @@ public sealed class NetworkException : Exception
     /// <summary>The HTTP status of a refusal; 0 for a failure of the transport.</summary>
     public int Status { get; }
 
+    /// <summary>True when the call ran out of its time-out.</summary>
+    public bool TimedOut { get; init; }
+
     /// <summary>The server's plain reply to a refusal (short; "" when none).</summary>
     public string Reply { get; } = "";
 }
@@ -133,7 +136,8 @@ public class Network
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            error = "time-out after " + timeout + " s";
+            Log.Error("PostJson Error: time-out after " + timeout + " s");
+            throw new NetworkException { TimedOut = true };
         }
         catch (HttpRequestException e)
         {

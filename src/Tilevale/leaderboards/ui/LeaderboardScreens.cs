@@ -1,4 +1,3 @@
-using Tilevale.Events;
 using Tilevale.Flow;
 
 namespace Tilevale.Leaderboards;

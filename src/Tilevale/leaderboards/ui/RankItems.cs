@@ -1,4 +1,3 @@
-using Tilevale.Events;
 
 
 namespace Tilevale.Leaderboards;

@@ -1,5 +1,4 @@
 using Tilevale.Engine.Input;
-using Tilevale.Events;
 using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;
@@ -129,6 +128,7 @@ public abstract class RankPageBase : Component
                 {
                     if (!notUpdateScore) await board.C2SActivityUpdateScore();
                     ok2 = await board.C2SGetRank();
+                    failed = board.RankRequestFailed;
                 }
                 catch (Exception e)
                 {
@@ -147,6 +147,7 @@ public abstract class RankPageBase : Component
                     {
                         if (!isReward && !notUpdateScore) await board.C2SActivityUpdateScore();
                         ok2 = await board.C2SGetRank();
+                        failed = board.RankRequestFailed;
                     }
                 }
                 catch (Exception e)

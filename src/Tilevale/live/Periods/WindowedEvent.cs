@@ -12,6 +12,9 @@ public abstract class WindowedEvent
     /// <summary>The event's live status record (the event may build a new one at its start-up).</summary>
     protected abstract GActivity StatusRecord { get; }
 
+    /// <summary>Whether this is the event of that kind (its status record's).</summary>
+    public bool Serves(GActivityType kind) => StatusRecord.type == kind;
+
     /// <summary>The setup of the event's windows; read once, at the machine's first use.</summary>
     protected abstract PeriodSetup Windows();
 

@@ -48,6 +48,9 @@ public abstract class RaceEvent : WindowedEvent
     {
     }
 
+    /// <summary>Whether the race shows on the level-clear screen of the level just played.</summary>
+    public abstract bool checkLevelClearActive();
+
     /// <summary>The event runs for the events manager: Ready or Go.</summary>
     public bool IsRunningNow() => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
 

@@ -10,7 +10,7 @@ public sealed record RoomWindow(long beginTime, long endTime);
 /// holder is chosen afresh, a step whose failure is logged). An event supplies its routes, its unlock rule, what a
 /// join or a report means for it, its windows and the rules of its status machine. Main thread only.
 /// </summary>
-public abstract class RoomRace<TRecord, TRow> : RaceEvent
+public abstract class RoomRace<TRecord, TRow> : RaceEvent, Ranking.IGoldenFrameRows
     where TRecord : RoomRaceRecord<TRow>, new()
     where TRow : RaceItemData, new()
 {

@@ -62,7 +62,8 @@ public sealed class CrossPromotion
     public AdInfo[]? adInfos;
     public readonly AdLoader adLoader;
     public readonly CrossPromotionLogic crossPromotionLogic = new();
-    public readonly CrossPromotionTAEventTracker crossPromotionTAEventTracker = new();
+    /// <summary>What turns the promotion's track events into analytics events (the analytics answer it).</summary>
+    public readonly ICrossPromotionTracking crossPromotionTAEventTracker = GameContext.Current.Require<ICrossPromotionTracking>();
     public bool isUpdateServerInfoFinished;
 
     public CrossPromotion() => adLoader = new AdLoader(this);

@@ -1,5 +1,6 @@
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 using Tilevale.Shop;
 using PK = Tilevale.Framework.GameConfig.PK;
 

@@ -1,5 +1,6 @@
 using Tilevale.Board;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

@@ -1,6 +1,7 @@
 using Tilevale.Board;
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 using Tilevale.Levelgen;
 
 namespace Tilevale.Pvp;

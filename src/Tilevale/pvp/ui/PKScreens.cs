@@ -1,5 +1,6 @@
 using Tilevale.Board;
 using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Live.Windows;
 
 namespace Tilevale.Pvp;

@@ -1,7 +1,6 @@
-using Tilevale.Leaderboards;
 using Tilevale.Shop;
 
-namespace Tilevale.Events;
+namespace Tilevale.Leaderboards;
 
 /// <summary>
 /// Who is who in the rankings: the player's own name and avatar, and random names, avatars and golden frames for

@@ -1,7 +1,6 @@
 using Tilevale.Engine.Rendering;
-using Tilevale.Platform;
 
-namespace Tilevale.Settings;
+namespace Tilevale.Platform;
 
 /// <summary>
 /// Hands a text, a link and optionally a screenshot of the game to the share sheet. While one share is being

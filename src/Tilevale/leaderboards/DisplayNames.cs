@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tilevale.Events;
+namespace Tilevale.Leaderboards;
 
 /// <summary>
 /// Player names as the game keeps and shows them: in their normal form (Unicode NFKC), without control, zero-width,

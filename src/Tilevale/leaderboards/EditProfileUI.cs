@@ -1,5 +1,5 @@
 
-namespace Tilevale.Events;
+namespace Tilevale.Leaderboards;
 
 /// <summary>
 /// The profile editor: a name of at most 15 characters (or a random one from the nickname table) and one of

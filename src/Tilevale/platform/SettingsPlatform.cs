@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Tilevale.Settings;
+namespace Tilevale.Platform;
 
 /// <summary>The system clipboard.</summary>
 public interface IClipboard
