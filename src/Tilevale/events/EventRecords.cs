@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace Tilevale.Events;
 
@@ -60,9 +60,9 @@ public class GActivityTime
 public interface IStorageData
 {
     void Load();
-    void SetData(JObject payload);
+    void SetData(JsonObject payload);
     string GetName();
-    JObject GetJObject();
+    JsonObject GetJson();
 }
 
 /// <summary>Saved-record base of the status-checker events: the joined period and the known periods.</summary>
@@ -73,7 +73,7 @@ public abstract class GActivityDataBase : Storage, IStorageData
     public List<GActivityTime> timeList = new();
 
     public abstract void Load();
-    public abstract void SetData(JObject payload);
+    public abstract void SetData(JsonObject payload);
 }
 
 /// <summary>The ten-win streak: consecutive won regular levels, kept across restarts.</summary>
@@ -88,7 +88,7 @@ public class TenWinData : GActivityDataBase
 
     public override void Load() => Records.Registry.Reload<TenWinData>();
 
-    public override void SetData(JObject payload) => Records.Registry.Import<TenWinData>(payload);
+    public override void SetData(JsonObject payload) => Records.Registry.Import<TenWinData>(payload);
 
     public void ResetRankData()
     {

@@ -29,7 +29,7 @@ internal sealed class ProbeData : GActivityDataBase
 {
     public override string GetName() => "ProbeData";
     public override void Load() { }
-    public override void SetData(Newtonsoft.Json.Linq.JObject payload) { }
+    public override void SetData(System.Text.Json.Nodes.JsonObject payload) { }
 }
 
 /// <summary>The status record's countdown, the checker walk and the periods, on a fake frame clock.</summary>

@@ -171,7 +171,7 @@ internal sealed class RecordFiller
             }
             return made;
         }
-        if (type == typeof(object) || type.IsInterface || type.IsAbstract || type.Namespace?.StartsWith("Newtonsoft", StringComparison.Ordinal) == true
+        if (type == typeof(object) || type.IsInterface || type.IsAbstract
             || type.Namespace?.StartsWith("System.Text.Json", StringComparison.Ordinal) == true)
             return null;
         if (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
