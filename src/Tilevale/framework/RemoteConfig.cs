@@ -95,8 +95,8 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
         {
             JsonValueKind.Null or JsonValueKind.Undefined => "",
             JsonValueKind.String => Text(t) ?? "",
-            // A number as the invariant culture writes it (a whole number as a whole number, else the shortest text).
-            JsonValueKind.Number => Whole(t, out long l) ? l.ToString(CultureInfo.InvariantCulture)
+            // A whole number as written (however large), any other number as its shortest invariant text.
+            JsonValueKind.Number => JsonUtil.Text(t) is var raw && raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0 ? raw
                 : t!.GetValue<double>().ToString(CultureInfo.InvariantCulture),
             JsonValueKind.True => "True",
             JsonValueKind.False => "False",
