@@ -297,7 +297,8 @@ public sealed class ClampingIntConverter(string? member = null) : JsonConverter<
     public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
 
     public override int ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        int.Parse(reader.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int.TryParse(reader.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int key) ? key
+            : throw new JsonException("the key " + reader.GetString() + " is not a whole number");
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, int value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString(CultureInfo.InvariantCulture));
@@ -387,15 +388,17 @@ public sealed class LenientDateTimeConverter : JsonConverter<DateTime>
     {
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("the value is not a date");
         if (reader.TryGetDateTime(out var date)) return date;
-        string text = reader.GetString()!;
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date)) return date;
-        throw new JsonException("the value " + text + " is not a date");
+        return FromText(reader.GetString()!);
     }
+
+    private static DateTime FromText(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date) ? date
+            : throw new JsonException("the value " + text + " is not a date");
 
     public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) => writer.WriteStringValue(value);
 
     public override DateTime ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        Read(ref reader, typeToConvert, options);
+        FromText(reader.GetString()!);
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss.FFFFFFFK", CultureInfo.InvariantCulture));
@@ -482,7 +485,7 @@ public sealed class LenientBoolConverter : JsonConverter<bool>
     public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
 
     public override bool ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        bool.Parse(reader.GetString()!);
+        bool.TryParse(reader.GetString(), out bool key) ? key : throw new JsonException("the key " + reader.GetString() + " is not true or false");
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value ? "True" : "False");

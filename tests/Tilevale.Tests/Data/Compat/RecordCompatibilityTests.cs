@@ -137,6 +137,7 @@ public sealed class RecordCompatibilityTests : IDisposable
         { "wrong type", "PlayerData", true, "backup" },
         { "wrong type", "OtherData", false, "defaults" },
         { "not an object", "CardData", true, "backup" },
+        { "wrong key", "PlayerData", true, "backup" },
         { "unknown member", "PlayerData", false, "values" },
         { "unknown member", "StatData", true, "values" },
     };
@@ -147,6 +148,8 @@ public sealed class RecordCompatibilityTests : IDisposable
         // A text where a whole number belongs.
         "wrong type" => json.Replace("\"Version\":5", "\"Version\":\"five\"", StringComparison.Ordinal),
         "not an object" => "[" + json + "]",
+        // A map of levels keyed by a text that is no level.
+        "wrong key" => json.Replace("\"LevelStatus\":{\"18\"", "\"LevelStatus\":{\"eighteen\"", StringComparison.Ordinal),
         "unknown member" => json[..^1] + ",\"AddedLater\":{\"x\":[1,2]}}",
         _ => throw new ArgumentException(how),
     };
@@ -168,7 +171,9 @@ public sealed class RecordCompatibilityTests : IDisposable
         foreach (var file in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + "*")) File.Delete(file);
         // The good copy: the fixture (a backup holds the file as it was before the last save).
         if (withBackup) WriteFile(path + StorageHelp.BackupSuffix, json);
-        WriteFile(path, Break(json, how));
+        string broken = Break(json, how);
+        Assert.NotEqual(json, broken);
+        WriteFile(path, broken);
 
         var capture = new LogLines((level, line) => level >= LogLevel.Warn ? Log.StripTags(line) : null);
         var lines = capture.Lines;
