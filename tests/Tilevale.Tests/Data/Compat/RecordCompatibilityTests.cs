@@ -83,6 +83,15 @@ public sealed class RecordCompatibilityTests : IDisposable
         string again = SavedText(loaded);
         Assert.Equal(json, again);
         AssertSameValues(expected, Read(again, type), name);
+
+        // The save the game makes off the main thread writes the same text into the record's file.
+        using (var writer = new RecordWriter())
+        {
+            writer.Request(loaded);
+            writer.Flush();
+        }
+        string file = File.ReadAllText(StorageHelp.GetDataFilePath(loaded), Encoding.UTF8).Trim();
+        Assert.Equal(json, StorageHelp.Unwrap(SecurityUtil.Decrypt(file, StorageHelp.StorageKey)));
     }
 
     [Fact]
