@@ -180,6 +180,13 @@ public sealed class InProcessGameServer
         return content;
     }
 
+    /// <summary>Puts cross-promotion answers into the server's content (the deployment's entry, tests).</summary>
+    internal static void SetPromotion(ServerContent content, System.Text.Json.Nodes.JsonObject basicInfo, System.Text.Json.Nodes.JsonArray adInfos)
+    {
+        content.CrossPromotionBasicInfo = (Newtonsoft.Json.Linq.JObject)ServerToken(basicInfo)!;
+        content.AdInfos = (Newtonsoft.Json.Linq.JArray)ServerToken(adInfos)!;
+    }
+
     /// <summary>A settings value in the form the server's own settings take (its JSON library's), texts kept as texts.</summary>
     private static Newtonsoft.Json.Linq.JToken? ServerToken(System.Text.Json.Nodes.JsonNode? node)
     {
