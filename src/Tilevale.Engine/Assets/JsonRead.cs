@@ -4,14 +4,56 @@ using System.Text.Json.Nodes;
 
 namespace Tilevale.Engine.Assets;
 
-/// <summary>Reading values out of the engine's JSON documents (atlases, content documents) by their kind.</summary>
-internal static class JsonRead
+/// <summary>Reading JSON documents (atlases, content documents, the game's files and messages) and their values by kind.</summary>
+public static class JsonRead
 {
+    private static readonly JsonDocumentOptions Strict = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
+    };
+
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// A JSON text as a node tree (comments and trailing commas allowed); a member named twice in one object is the
+    /// last of them. A <see cref="JsonException"/> when the text is not JSON.
+    /// </summary>
+    public static JsonNode? Parse(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: Strict);
+        }
+        catch (JsonException)
+        {
+            // Perhaps only a member named twice: read past it, the last one standing, else fail as the text does.
+            using var document = JsonDocument.Parse(json, Lenient);
+            return Build(document.RootElement);
+        }
+    }
+
+    private static JsonNode? Build(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject()) o[p.Name] = Build(p.Value);
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                foreach (var item in e.EnumerateArray()) a.Add(Build(item));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e.Clone());
+        }
+    }
 
     /// <summary>The JSON object of a document; a <see cref="JsonException"/> when it is not JSON or not an object.</summary>
     public static JsonObject Object(string json) =>
-        JsonNode.Parse(json, documentOptions: Lenient) as JsonObject ?? throw new JsonException("the document is not a JSON object");
+        Parse(json) as JsonObject ?? throw new JsonException("the document is not a JSON object");
 
     /// <summary>The member's value when the member is there and holds a plain value (null included).</summary>
     public static bool Value(JsonObject o, string name, out JsonNode? value) =>

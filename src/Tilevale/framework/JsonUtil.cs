@@ -122,9 +122,9 @@ public static class JsonUtil
     /// <summary>The compact text of a node, as <see cref="Options"/> writes it.</summary>
     public static string Text(JsonNode? node) => node == null ? "null" : node.ToJsonString(Options);
 
-    /// <summary>Parses JSON text as a node tree; numbers and dates stay as they were written.</summary>
-    public static JsonNode? Parse(string json) =>
-        JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+    /// <summary>Parses JSON text as a node tree; numbers and dates stay as they were written, a member named twice
+    /// in one object is the last of them.</summary>
+    public static JsonNode? Parse(string json) => Tilevale.Engine.Assets.JsonRead.Parse(json);
 
     /// <summary>
     /// Gives <paramref name="target"/> every saved member of <paramref name="source"/> (an object of the same type),

@@ -149,6 +149,7 @@ public sealed class RecordCompatibilityTests : IDisposable
         { "wrong key", "PlayerData", true, "backup" },
         { "unknown member", "PlayerData", false, "values" },
         { "unknown member", "StatData", true, "values" },
+        { "member twice", "PlayerData", false, "values" },
     };
 
     private static string Break(string json, string how) => how switch
@@ -160,6 +161,8 @@ public sealed class RecordCompatibilityTests : IDisposable
         // A map of levels keyed by a text that is no level.
         "wrong key" => json.Replace("\"LevelStatus\":{\"18\"", "\"LevelStatus\":{\"eighteen\"", StringComparison.Ordinal),
         "unknown member" => json[..^1] + ",\"AddedLater\":{\"x\":[1,2]}}",
+        // The last of a member named twice holds.
+        "member twice" => "{\"Version\":0," + json[1..],
         _ => throw new ArgumentException(how),
     };
 
