@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Buffers.Text;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
@@ -55,8 +54,6 @@ public static class JsonUtil
 
     public static string ToJson(object? value, bool indented) =>
         value == null ? "null" : JsonSerializer.Serialize(value, value.GetType(), indented ? Indented : Options);
-
-    public static byte[] ToUtf8(object value) => JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
 
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(Plain(json), Options);
 
