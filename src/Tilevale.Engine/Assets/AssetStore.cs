@@ -138,10 +138,10 @@ public sealed class AssetStore
     {
         try
         {
-            return Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(json))["sprites"] is Newtonsoft.Json.Linq.JArray rows
-                   && rows.Count > 0 && rows.All(r => r is Newtonsoft.Json.Linq.JObject o && o["image"] != null);
+            return JsonRead.Object(File.ReadAllText(json))["sprites"] is System.Text.Json.Nodes.JsonArray rows
+                   && rows.Count > 0 && rows.All(r => r is System.Text.Json.Nodes.JsonObject o && o.ContainsKey("image"));
         }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or IOException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
         {
             return false;
         }

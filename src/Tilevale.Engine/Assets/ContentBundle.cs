@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using Microsoft.Xna.Framework;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
@@ -40,7 +40,7 @@ public sealed class ContentBundle
     private ContentBundle(string name) { Name = name; }
 
     /// <summary>Makes a whitelisted component from its JSON object.</summary>
-    public delegate Component? ComponentFactory(Node node, JObject data, ContentBundle bundle);
+    public delegate Component? ComponentFactory(Node node, JsonObject data, ContentBundle bundle);
 
     /// <summary>The component types documents may use, by their "type" value.</summary>
     public static readonly Dictionary<string, ComponentFactory> ComponentFactories = new(StringComparer.Ordinal)
@@ -48,35 +48,35 @@ public sealed class ContentBundle
         ["Image"] = (n, d, b) =>
         {
             var i = n.AddComponent<Image>();
-            if ((string?)d["sprite"] is { } sp) i.Sprite = b.GetSprite(sp);
-            if ((string?)d["color"] is { } c && TextMarkup.TryParseColor(c, out var col)) i.Color = col;
-            if ((string?)d["imageType"] is { } t && Enum.TryParse<ImageType>(t, true, out var it)) i.Type = it;
-            if (d["preserveAspect"] is JValue pa) i.PreserveAspect = B(pa);
-            if (d["raycastTarget"] is JValue rt) i.RaycastTarget = B(rt);
+            if (JsonRead.Text(d["sprite"]) is { } sp) i.Sprite = b.GetSprite(sp);
+            if (JsonRead.Text(d["color"]) is { } c && TextMarkup.TryParseColor(c, out var col)) i.Color = col;
+            if (JsonRead.Text(d["imageType"]) is { } t && Enum.TryParse<ImageType>(t, true, out var it)) i.Type = it;
+            if (JsonRead.Value(d, "preserveAspect", out var pa)) i.PreserveAspect = B(pa);
+            if (JsonRead.Value(d, "raycastTarget", out var rt)) i.RaycastTarget = B(rt);
             return i;
         },
         ["Label"] = (n, d, b) =>
         {
             var l = n.AddComponent<Label>();
-            l.Text = (string?)d["text"] ?? "";
-            if (d["fontSize"] is JValue fs) l.FontSize = F(fs);
-            if ((string?)d["color"] is { } c && TextMarkup.TryParseColor(c, out var col)) l.Color = col;
-            if ((string?)d["alignment"] is { } a && Enum.TryParse<TextAnchor>(a, true, out var ta)) l.Alignment = ta;
+            l.Text = JsonRead.Text(d["text"]) ?? "";
+            if (JsonRead.Value(d, "fontSize", out var fs)) l.FontSize = F(fs);
+            if (JsonRead.Text(d["color"]) is { } c && TextMarkup.TryParseColor(c, out var col)) l.Color = col;
+            if (JsonRead.Text(d["alignment"]) is { } a && Enum.TryParse<TextAnchor>(a, true, out var ta)) l.Alignment = ta;
             return l;
         },
         ["CanvasGroup"] = (n, d, b) =>
         {
             var g = n.AddComponent<CanvasGroup>();
-            if (d["alpha"] is JValue a) g.Alpha = F(a);
+            if (JsonRead.Value(d, "alpha", out var a)) g.Alpha = F(a);
             return g;
         },
         ["RectMask"] = (n, d, b) => n.AddComponent<RectMask>(),
         ["LayoutElement"] = (n, d, b) =>
         {
             var e = n.AddComponent<LayoutElement>();
-            if (d["preferredWidth"] is JValue pw) e.PreferredWidth = F(pw);
-            if (d["preferredHeight"] is JValue ph) e.PreferredHeight = F(ph);
-            if (d["ignoreLayout"] is JValue il) e.IgnoreLayout = B(il);
+            if (JsonRead.Value(d, "preferredWidth", out var pw)) e.PreferredWidth = F(pw);
+            if (JsonRead.Value(d, "preferredHeight", out var ph)) e.PreferredHeight = F(ph);
+            if (JsonRead.Value(d, "ignoreLayout", out var il)) e.IgnoreLayout = B(il);
             return e;
         },
     };
@@ -209,9 +209,9 @@ public sealed class ContentBundle
             Log.Error($"<color=red>ContentBundle-->Instantiate</color> {Name}: no document '{document}'");
             return null;
         }
-        JObject root;
-        try { root = JObject.Parse(json); }
-        catch (Newtonsoft.Json.JsonException e)
+        JsonObject root;
+        try { root = JsonRead.Object(json); }
+        catch (System.Text.Json.JsonException e)
         {
             Log.Error($"<color=red>ContentBundle-->Instantiate</color> {Name}: document '{document}' is not JSON: {e.Message}");
             return null;
@@ -228,60 +228,64 @@ public sealed class ContentBundle
             return node;
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or InvalidOperationException
-                                       or OverflowException or Newtonsoft.Json.JsonException)
+                                       or OverflowException or System.Text.Json.JsonException or NullReferenceException)
         {
             Log.Error($"<color=red>ContentBundle-->Instantiate</color> {Name}: document '{document}' malformed: {e.Message}");
             return null;
         }
     }
 
-    private static string? FindUnknownType(JObject n, int depth = 0)
+    private static string? FindUnknownType(JsonObject n, int depth = 0)
     {
         if (depth > 64) return "(nesting too deep)";
-        if (n["components"] is JArray comps)
+        if (n["components"] is JsonArray comps)
             foreach (var c in comps)
             {
-                string? t = (c as JObject)?["type"]?.ToString();
+                string? t = (c as JsonObject)?["type"] is { } type ? (type is JsonValue ? JsonRead.Text(type) : type.ToJsonString()) : null;
                 if (t == null || !ComponentFactories.ContainsKey(t)) return t ?? "(no type)";
             }
-        if (n["children"] is JArray kids)
-            foreach (var k in kids.OfType<JObject>())
+        if (n["children"] is JsonArray kids)
+            foreach (var k in kids.OfType<JsonObject>())
                 if (FindUnknownType(k, depth + 1) is { } bad) return bad;
         return null;
     }
 
-    private Node Build(JObject d, int depth)
+    private Node Build(JsonObject d, int depth)
     {
-        var n = new Node((string?)d["name"] ?? "Node");
+        var n = new Node(JsonRead.Text(d["name"]) ?? "Node");
         if (V(d["anchorMin"]) is { } amin) n.AnchorMin = amin;
         if (V(d["anchorMax"]) is { } amax) n.AnchorMax = amax;
         if (V(d["pivot"]) is { } pv) n.Pivot = pv;
         if (V(d["size"]) is { } sz) n.SizeDelta = sz;
         if (V(d["position"]) is { } pos) n.AnchoredPosition = pos;
         if (V(d["scale"]) is { } sc) n.LocalScale = sc;
-        if (d["rotation"] is JValue r) n.LocalRotation = F(r);
-        if (d["components"] is JArray comps)
-            foreach (var c in comps.OfType<JObject>()) ComponentFactories[(string)c["type"]!](n, c, this);
-        if (d["children"] is JArray kids)
-            foreach (var k in kids.OfType<JObject>()) Build(k, depth + 1).SetParent(n, keepWorld: false);
-        if (d["active"] is JValue a && !B(a)) n.SetActive(false);
+        if (JsonRead.Value(d, "rotation", out var r)) n.LocalRotation = F(r);
+        if (d["components"] is JsonArray comps)
+            foreach (var c in comps.OfType<JsonObject>()) ComponentFactories[JsonRead.Text(c["type"])!](n, c, this);
+        if (d["children"] is JsonArray kids)
+            foreach (var k in kids.OfType<JsonObject>()) Build(k, depth + 1).SetParent(n, keepWorld: false);
+        if (JsonRead.Value(d, "active", out var a) && !B(a)) n.SetActive(false);
         return n;
     }
 
-    private static Vector2? V(JToken? t) => t is JArray a && a.Count == 2 ? new Vector2(F(a[0]), F(a[1])) : null;
+    private static Vector2? V(JsonNode? t) => t is JsonArray a && a.Count == 2 ? new Vector2(F(a[0]), F(a[1])) : null;
 
     /// <summary>A document's number as a float; refuses values that are not finite floats (NaN, infinities, too large).</summary>
-    internal static float F(JToken t)
+    internal static float F(JsonNode? t)
     {
-        if (t.Type is not (JTokenType.Integer or JTokenType.Float))
-            throw new FormatException($"'{t.Path}' is not a number");
-        double d = (double)t;
+        if (JsonRead.Kind(t) != System.Text.Json.JsonValueKind.Number)
+            throw new FormatException($"'{JsonRead.Path(t)}' is not a number");
+        double d = t!.GetValue<double>();
         float f = (float)d;
-        if (!float.IsFinite(f)) throw new FormatException($"'{t.Path}' is not a finite number");
+        if (!float.IsFinite(f)) throw new FormatException($"'{JsonRead.Path(t)}' is not a finite number");
         return f;
     }
 
     /// <summary>A document's boolean; refuses any other kind of value.</summary>
-    internal static bool B(JToken t) =>
-        t.Type == JTokenType.Boolean ? (bool)t : throw new FormatException($"'{t.Path}' is not true or false");
+    internal static bool B(JsonNode? t) => JsonRead.Kind(t) switch
+    {
+        System.Text.Json.JsonValueKind.True => true,
+        System.Text.Json.JsonValueKind.False => false,
+        _ => throw new FormatException($"'{JsonRead.Path(t)}' is not true or false"),
+    };
 }

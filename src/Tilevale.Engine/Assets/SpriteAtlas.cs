@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Xna.Framework;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Engine.Assets;
 
@@ -48,20 +48,21 @@ public sealed partial class SpriteAtlas
     /// </summary>
     public static SpriteAtlas Parse(string name, string json, PixelImage texture, Func<string, int, int, PixelImage>? picture = null)
     {
-        var root = JObject.Parse(json);
+        var root = JsonRead.Object(json);
         var atlas = new SpriteAtlas(name, texture);
-        if (root["sprites"] is not JArray rows) throw new FormatException($"atlas {name}: no sprites list");
-        foreach (var row in rows.OfType<JObject>())
+        if (root["sprites"] is not JsonArray rows) throw new FormatException($"atlas {name}: no sprites list");
+        foreach (var row in rows.OfType<JsonObject>())
         {
-            string? n = (string?)row["name"];
+            string? n = null;
             try
             {
+                n = JsonRead.Text(row["name"]);
                 if (n == null || !SpriteName().IsMatch(n)) throw new FormatException("bad sprite name");
-                int x = (int)row["x"]!, y = (int)row["y"]!, w = (int)row["w"]!, h = (int)row["h"]!;
+                int x = JsonRead.Int(row["x"]), y = JsonRead.Int(row["y"]), w = JsonRead.Int(row["w"]), h = JsonRead.Int(row["h"]);
                 PixelImage? own = null;
-                if (row["image"] is JToken file)
+                if (row.TryGetPropertyValue("image", out var file))
                 {
-                    string? image = (string?)file;
+                    string? image = JsonRead.Text(file);
                     if (image == null || !PictureName().IsMatch(image)) throw new FormatException("bad picture file name");
                     if (picture == null) throw new FormatException("pictures of their own are not read here");
                     if (w <= 0 || h <= 0 || x != 0 || y != 0) throw new FormatException("a picture of its own starts at 0,0");
@@ -70,12 +71,12 @@ public sealed partial class SpriteAtlas
                 else if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
                     throw new FormatException("rect outside the image");
                 var border = default(SpriteBorder);
-                if (row["border"] is JArray b && b.Count == 4)
-                    border = new SpriteBorder(Math.Max(0, (int)b[0]), Math.Max(0, (int)b[1]), Math.Max(0, (int)b[2]), Math.Max(0, (int)b[3]));
-                Vector2? pivot = row["pivot"] is JArray p && p.Count == 2 ? new Vector2((float)p[0], (float)p[1]) : null;
+                if (row["border"] is JsonArray b && b.Count == 4)
+                    border = new SpriteBorder(Math.Max(0, JsonRead.Int(b[0])), Math.Max(0, JsonRead.Int(b[1])), Math.Max(0, JsonRead.Int(b[2])), Math.Max(0, JsonRead.Int(b[3])));
+                Vector2? pivot = row["pivot"] is JsonArray p && p.Count == 2 ? new Vector2((float)JsonRead.Number(p[0]), (float)JsonRead.Number(p[1])) : null;
                 atlas.Add(n, new Rectangle(x, y, w, h), border, pivot, own);
             }
-            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or NullReferenceException)
+            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or NullReferenceException or OverflowException)
             {
                 Log.Error($"<color=red>SpriteAtlas-->Parse</color> atlas {name}: sprite row '{n}' skipped: {e.Message}");
             }

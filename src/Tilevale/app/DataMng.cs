@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Analytics;
 using Tilevale.Cards;
 using Tilevale.Decor;
@@ -190,7 +190,7 @@ public class DataMng
     }
 
     /// <summary>Replaces the record of type <typeparamref name="T"/> from the payload object (see <see cref="SetData{T}"/>).</summary>
-    public void Import<T>(JObject payload) where T : Storage, new()
+    public void Import<T>(JsonObject payload) where T : Storage, new()
     {
         T record = Get<T>();
         SetData(ref record, payload);
@@ -282,10 +282,10 @@ public class DataMng
     /// <summary>The cloud payload: one compact JSON object with a member per travelling record, named after it.</summary>
     public string GetAllData()
     {
-        var all = new JObject();
+        var all = new JsonObject();
         foreach (var slot in PayloadSlots())
-            all[slot.Name] = slot.Get().GetJObject();
-        return all.ToString(Formatting.None);
+            all[slot.Name] = slot.Get().GetJson();
+        return JsonUtil.Text(all);
     }
 
     /// <summary>
@@ -297,7 +297,7 @@ public class DataMng
     /// </summary>
     public void SetAllData(string content)
     {
-        JObject payload = ParsePayload(content);
+        JsonObject payload = ParsePayload(content);
         var slots = PayloadSlots();
         // Saves still being written land first, so the files kept aside below are the records' latest.
         RecordWriter.Current?.Flush();
@@ -317,26 +317,26 @@ public class DataMng
         Log.Info($"<color=green>DataMng-->SetAllData</color> imported {slots.Count} records, {content.Length} chars");
     }
 
-    private static JObject ParsePayload(string content)
+    private static JsonObject ParsePayload(string content)
     {
         if (string.IsNullOrWhiteSpace(content)) throw new InvalidDataException("the cloud payload is empty");
-        JToken token;
+        JsonNode? token;
         try
         {
-            token = JToken.Parse(content);
+            token = JsonUtil.Parse(content);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException("the cloud payload is not JSON: " + e.Message, e);
         }
-        return token as JObject ?? throw new InvalidDataException("the cloud payload is not a JSON object");
+        return token as JsonObject ?? throw new InvalidDataException("the cloud payload is not a JSON object");
     }
 
     /// <summary>Reads a member as its record without keeping it; change reports stay silent meanwhile.</summary>
-    private static void Validate(Slot slot, JObject payload)
+    private static void Validate(Slot slot, JsonObject payload)
     {
-        if (!payload.TryGetValue(slot.Name, out var token)) return;
-        if (token is not JObject)
+        if (!payload.TryGetPropertyValue(slot.Name, out var token)) return;
+        if (token is not JsonObject)
             throw new InvalidDataException("the cloud payload member " + slot.Name + " is not an object");
         string previous = Storage.LoadingName;
         Storage.LoadingName = slot.Name;
@@ -350,11 +350,11 @@ public class DataMng
         }
     }
 
-    private static Storage ReadRecord(Type type, string name, JToken token)
+    private static Storage ReadRecord(Type type, string name, JsonNode? token)
     {
         try
         {
-            return JsonUtil.FromJson(token.ToString(Formatting.None), type) as Storage
+            return JsonUtil.FromNode(token, type) as Storage
                    ?? throw new InvalidDataException("the cloud payload member " + name + " holds no record");
         }
         catch (JsonException e)
@@ -363,9 +363,9 @@ public class DataMng
         }
     }
 
-    private static void Apply(Slot slot, JObject payload)
+    private static void Apply(Slot slot, JsonObject payload)
     {
-        if (payload.TryGetValue(slot.Name, out var token))
+        if (payload.TryGetPropertyValue(slot.Name, out var token))
         {
             slot.Get().BeforeLoad();
             Storage fresh = ReadRecord(slot.Type, slot.Name, token);
@@ -374,7 +374,7 @@ public class DataMng
             slot.Set(fresh);
             SaveOrThrow(fresh);
             fresh.AfterLoad();
-            Log.Info($"<color=green>DataMng-->SetData</color> {slot.Name} {token.ToString(Formatting.None).Length} chars");
+            Log.Info($"<color=green>DataMng-->SetData</color> {slot.Name} {JsonUtil.Text(token).Length} chars");
         }
         else
         {
@@ -391,7 +391,7 @@ public class DataMng
     }
 
     /// <summary>Replaces one record from the payload object (a missing member resets it to defaults and saves it).</summary>
-    public void SetData<T>(ref T record, JObject payload) where T : Storage, new()
+    public void SetData<T>(ref T record, JsonObject payload) where T : Storage, new()
     {
         T current = record;
         var slot = new Slot

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.App;
 
@@ -20,7 +20,7 @@ internal sealed class RegistryRecords : ISavedRecords
 
     public void Reload<T>() where T : Storage => DataMng.Instance.Reload<T>();
 
-    public void Import<T>(JObject payload) where T : Storage, new() => DataMng.Instance.Import<T>(payload);
+    public void Import<T>(JsonObject payload) where T : Storage, new() => DataMng.Instance.Import<T>(payload);
 
     public string GetAllData() => DataMng.Instance.GetAllData();
 

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Board;
 
@@ -42,14 +41,6 @@ public static class LevelReader
 
     /// <summary>Folder of the packaged read-only data; the game's own folder unless a test points elsewhere.</summary>
     public static string PackagedDataFolder { get => Run.PackagedDataFolder; set => Run.PackagedDataFolder = value; }
-
-    /// <summary>Reads content documents (levels, head-to-head records): replaces collections, ignores unknown
-    /// members. Immutable settings, shared by every run.</summary>
-    internal static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
-    {
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        MissingMemberHandling = MissingMemberHandling.Ignore,
-    });
 
     /// <summary>Opens the bundle unless it is open; a bundle that cannot be opened is logged and tried again next time.</summary>
     public static void init()
@@ -113,12 +104,13 @@ public static class LevelReader
         return SecurityUtil.Encrypt(Convert.ToBase64String(ms.ToArray()), key);
     }
 
-    public static JObject ReadLevelJObject(int levelNo) => JObject.Parse(ReadLevelString(levelNo));
+    public static JsonObject ReadLevelJson(int levelNo) => JsonUtil.ParseObject(ReadLevelString(levelNo));
 
-    public static MatchLevelData ReadLevel(int levelNo) => FromJson(ReadLevelJObject(levelNo));
+    public static MatchLevelData ReadLevel(int levelNo) => FromJson(ReadLevelJson(levelNo));
 
-    /// <summary>A level from its JSON object by member names; missing members keep their defaults.</summary>
-    public static MatchLevelData FromJson(JObject json) => json.ToObject<MatchLevelData>(Serializer) ?? new MatchLevelData();
+    /// <summary>A level from its JSON object by member names (collections replaced, unknown members ignored);
+    /// missing members keep their defaults.</summary>
+    public static MatchLevelData FromJson(JsonObject json) => JsonUtil.FromNode<MatchLevelData>(json) ?? new MatchLevelData();
 
     /// <summary>Closes the bundle and lets go of its file.</summary>
     public static void clearBundle()

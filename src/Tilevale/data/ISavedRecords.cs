@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Data;
 
@@ -31,7 +31,7 @@ public interface ISavedRecords
 
     /// <summary>Replaces the registry's <typeparamref name="T"/> from a cloud payload object (a missing member
     /// resets it to its defaults), and saves it.</summary>
-    void Import<T>(JObject payload) where T : Storage, new();
+    void Import<T>(JsonObject payload) where T : Storage, new();
 
     /// <summary>The cloud payload of every travelling record.</summary>
     string GetAllData();

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Tilevale.Data;
 
@@ -79,10 +79,10 @@ public class PlayerData : Storage, IPaidCounts
 
     // The id fields are written under their property names; the getters create the ids on first read,
     // which must not happen merely because the record is being written.
-    [JsonProperty("UserId")] private string userId = "";
-    [JsonProperty("Id")] private string id = "";
-    [JsonProperty("ServerSecret")] private string serverSecret = "";
-    [JsonProperty("DeviceKey")] private string deviceKey = "";
+    [JsonInclude, JsonPropertyName("UserId")] private string userId = "";
+    [JsonInclude, JsonPropertyName("Id")] private string id = "";
+    [JsonInclude, JsonPropertyName("ServerSecret")] private string serverSecret = "";
+    [JsonInclude, JsonPropertyName("DeviceKey")] private string deviceKey = "";
     private bool isRated;
     private bool isBought;
     private bool isRemoveAd;

@@ -140,7 +140,7 @@ public partial class GActivityManagerLogic
 
     private static bool IsServerTrouble(Exception e) =>
         e is NetworkException or HttpRequestException or TimeoutException or OperationCanceledException or IOException
-            or InvalidDataException or Newtonsoft.Json.JsonException or System.Security.Cryptography.CryptographicException or FormatException;
+            or InvalidDataException or System.Text.Json.JsonException or System.Security.Cryptography.CryptographicException or FormatException;
 
     // ---- the per-kind fetches ----
 

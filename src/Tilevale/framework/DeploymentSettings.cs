@@ -1,4 +1,6 @@
-using Newtonsoft.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace Tilevale.Framework;
 
@@ -9,37 +11,54 @@ namespace Tilevale.Framework;
 /// (<see cref="DeploymentFile"/>), else the development file shipped beside the game.
 /// None of these values is ever logged.
 /// </summary>
-public sealed class DeploymentSettings
+public sealed class DeploymentSettings : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserialized
 {
     public const string EnvironmentVariable = "TILEVALE_SETTINGS";
     public const string DevelopmentFile = "settings/development.json";
     public const string DeploymentFile = "settings/deployment.json";
 
-    [JsonProperty("storageKey")] public string StorageKey { get; set; } = "";
-    [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
-    [JsonProperty("tableKey")] public string TableKey { get; set; } = "";
-    [JsonProperty("levelKey")] public string LevelKey { get; set; } = "";
-    [JsonProperty("cipherIv")] public string CipherIv { get; set; } = "";
-    [JsonProperty("serverHostRelease")] public string ServerHostRelease { get; set; } = "127.0.0.1";
-    [JsonProperty("serverHostDebug")] public string ServerHostDebug { get; set; } = "127.0.0.1";
+    [JsonPropertyName("storageKey")] public string StorageKey { get; set; } = "";
+    [JsonPropertyName("networkKey")] public string NetworkKey { get; set; } = "";
+    [JsonPropertyName("tableKey")] public string TableKey { get; set; } = "";
+    [JsonPropertyName("levelKey")] public string LevelKey { get; set; } = "";
+    [JsonPropertyName("cipherIv")] public string CipherIv { get; set; } = "";
+    [JsonPropertyName("serverHostRelease")] public string ServerHostRelease { get; set; } = "127.0.0.1";
+    [JsonPropertyName("serverHostDebug")] public string ServerHostDebug { get; set; } = "127.0.0.1";
     /// <summary>"https" in a real deployment; "http" is accepted for loopback hosts only.</summary>
-    [JsonProperty("serverScheme")] public string ServerScheme { get; set; } = "https";
+    [JsonPropertyName("serverScheme")] public string ServerScheme { get; set; } = "https";
     /// <summary>
     /// The game server's address. Absent: the host settings above name it. Empty: no server is named and the game
     /// runs its own, in-process on a free loopback port with its data in the data folder. Otherwise the full
     /// address ("https://host:port"), which turns the in-process server off.
     /// </summary>
-    [JsonProperty("serverUrl")] public string? ServerUrl { get; set; }
-    [JsonProperty("bundleRootRelease")] public string BundleRootRelease { get; set; } = "";
-    [JsonProperty("bundleRootDebug")] public string BundleRootDebug { get; set; } = "";
+    [JsonPropertyName("serverUrl")] public string? ServerUrl { get; set; }
+    [JsonPropertyName("bundleRootRelease")] public string BundleRootRelease { get; set; } = "";
+    [JsonPropertyName("bundleRootDebug")] public string BundleRootDebug { get; set; } = "";
     /// <summary>Network-time host; empty turns the network-time query off.</summary>
-    [JsonProperty("ntpHost")] public string NtpHost { get; set; } = "";
-    [JsonProperty("ntpPort")] public int NtpPort { get; set; } = 123;
+    [JsonPropertyName("ntpHost")] public string NtpHost { get; set; } = "";
+    [JsonPropertyName("ntpPort")] public int NtpPort { get; set; } = 123;
     /// <summary>"Apple", "GP" or "Amazon"; empty means the platform's default.</summary>
-    [JsonProperty("storeBuild")] public string StoreBuild { get; set; } = "";
+    [JsonPropertyName("storeBuild")] public string StoreBuild { get; set; } = "";
     /// <summary>Everything else a deployment sets (store ids, ad ids ...), by name.</summary>
-    [JsonExtensionData] public IDictionary<string, Newtonsoft.Json.Linq.JToken> Extra { get; set; } =
-        new Dictionary<string, Newtonsoft.Json.Linq.JToken>();
+    [JsonIgnore] public JsonObject Extra { get; set; } = new();
+
+    // The extra members as the reader collects them and the writer writes them (the JSON library writes an extension
+    // object of the node kind wrongly, so the members travel as elements and live in Extra).
+    [JsonExtensionData, JsonInclude] private Dictionary<string, JsonElement>? ExtraMembers { get; set; }
+
+    void IJsonOnSerializing.OnSerializing() =>
+        ExtraMembers = Extra.ToDictionary(p => p.Key, p => JsonSerializer.SerializeToElement(p.Value, JsonUtil.Options));
+
+    void IJsonOnSerialized.OnSerialized() => ExtraMembers = null;
+
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        var extra = new JsonObject();
+        foreach (var (name, value) in ExtraMembers ?? [])
+            extra[name] = JsonUtil.Parse(value.GetRawText());
+        Extra = extra;
+        ExtraMembers = null;
+    }
 
     /// <summary>The run's settings in force (see <see cref="GameContext"/>); loaded from the default place on first use
     /// (once: threads that ask while it loads wait for that load).</summary>
@@ -82,8 +101,16 @@ public sealed class DeploymentSettings
 
     public static DeploymentSettings FromJson(string json)
     {
-        var s = JsonConvert.DeserializeObject<DeploymentSettings>(json)
-                ?? throw new InvalidDataException("deployment settings: empty document");
+        DeploymentSettings? s;
+        try
+        {
+            s = JsonUtil.FromJson<DeploymentSettings>(json);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            throw new InvalidDataException("deployment settings: " + e.Message, e);
+        }
+        if (s == null) throw new InvalidDataException("deployment settings: empty document");
         s.Validate();
         return s;
     }
@@ -130,23 +157,23 @@ public sealed class DeploymentSettings
     /// <summary>
     /// An extra member by dotted path ("adMob.GP.appId" looks in the object "adMob", then "GP"); null when absent.
     /// </summary>
-    public Newtonsoft.Json.Linq.JToken? GetExtraToken(string path)
+    public JsonNode? GetExtraToken(string path)
     {
         string[] parts = path.Split('.');
-        if (!Extra.TryGetValue(parts[0], out var token)) return null;
+        if (!Extra.TryGetPropertyValue(parts[0], out var token)) return null;
         for (int i = 1; i < parts.Length && token != null; i++)
-            token = token is Newtonsoft.Json.Linq.JObject o ? o[parts[i]] : null;
+            token = token is JsonObject o ? o[parts[i]] : null;
         return token;
     }
 
     /// <summary>An extra text by dotted path, or the fallback when absent or not a text.</summary>
     public string GetExtraText(string path, string fallback = "") =>
-        GetExtraToken(path) is { Type: Newtonsoft.Json.Linq.JTokenType.String } t ? (string)t! : fallback;
+        GetExtraToken(path) is JsonValue t && t.GetValueKind() == JsonValueKind.String ? t.GetValue<string>() : fallback;
 
     /// <summary>An extra text list by dotted path (non-text entries skipped); empty when absent.</summary>
     public List<string> GetExtraList(string path) =>
-        GetExtraToken(path) is Newtonsoft.Json.Linq.JArray a
-            ? a.Where(t => t.Type == Newtonsoft.Json.Linq.JTokenType.String).Select(t => (string)t!).ToList()
+        GetExtraToken(path) is JsonArray a
+            ? a.Where(t => t is JsonValue v && v.GetValueKind() == JsonValueKind.String).Select(t => t!.GetValue<string>()).ToList()
             : new List<string>();
 
     /// <summary>A setting from the extra members, or the fallback when absent or of another type.</summary>
@@ -156,10 +183,10 @@ public sealed class DeploymentSettings
     {
         try
         {
-            if (Current.Extra.TryGetValue(name, out var token))
-                return token.ToObject<T>() ?? new T();
+            if (Current.Extra.TryGetPropertyValue(name, out var token))
+                return JsonUtil.FromNode<T>(token) ?? new T();
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidOperationException)
         {
             Log.Error("<color=red>" + reader + "-->FromDeployment</color> unreadable \"" + name + "\" setting, defaults used: " + e.Message);
         }
@@ -167,5 +194,5 @@ public sealed class DeploymentSettings
     }
 
     public string GetExtra(string name, string fallback = "") =>
-        Extra.TryGetValue(name, out var t) && t.Type == Newtonsoft.Json.Linq.JTokenType.String ? (string)t! : fallback;
+        Extra.TryGetPropertyValue(name, out var t) && t is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : fallback;
 }

@@ -141,14 +141,34 @@ public static class ListExtension
 
 public static class SystemExtension
 {
-    private static readonly Newtonsoft.Json.JsonSerializerSettings CloneSettings = new()
+    private static readonly System.Text.Json.JsonSerializerOptions CloneOptions = new()
     {
         // [Serializable] types copy all their fields, private ones included, and shared references stay shared.
-        ContractResolver = new Newtonsoft.Json.Serialization.DefaultContractResolver { IgnoreSerializableAttribute = false },
-        PreserveReferencesHandling = Newtonsoft.Json.PreserveReferencesHandling.Objects,
-        TypeNameHandling = Newtonsoft.Json.TypeNameHandling.None,
-        ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace,
+        IncludeFields = true,
+        ReferenceHandler = System.Text.Json.Serialization.ReferenceHandler.Preserve,
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { AllFieldsOfSerializable } },
     };
+
+    /// <summary>A [Serializable] type is copied by its fields, whatever their access, and by nothing else.</summary>
+    private static void AllFieldsOfSerializable(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object || !info.Type.IsDefined(typeof(SerializableAttribute), false)) return;
+        info.Properties.Clear();
+        for (var t = info.Type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                              | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (field.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                var p = info.CreateJsonPropertyInfo(field.FieldType, t == info.Type ? field.Name : t.Name + "." + field.Name);
+                var f = field;
+                p.Get = o => f.GetValue(o);
+                if (!f.IsInitOnly) p.Set = (o, v) => f.SetValue(o, v);
+                info.Properties.Add(p);
+            }
+        if (info.CreateObject == null && info.Type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                                                    | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+            info.CreateObject = () => ctor.Invoke(null);
+    }
 
     /// <summary>An independent deep copy of a [Serializable] object, made through an in-memory JSON round trip.</summary>
     public static T? DeepClone<T>(this T? source)
@@ -156,8 +176,8 @@ public static class SystemExtension
         if (!IsMarkedSerializable(typeof(T)) && !(source != null && IsMarkedSerializable(source.GetType())))
             throw new ArgumentException("The type must be serializable.", nameof(source));
         if (source is null) return default;
-        string json = Newtonsoft.Json.JsonConvert.SerializeObject(source, source.GetType(), CloneSettings);
-        return (T?)Newtonsoft.Json.JsonConvert.DeserializeObject(json, source.GetType(), CloneSettings);
+        byte[] json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(source, source.GetType(), CloneOptions);
+        return (T?)System.Text.Json.JsonSerializer.Deserialize(json, source.GetType(), CloneOptions);
     }
 
     private static bool IsMarkedSerializable(Type t) =>

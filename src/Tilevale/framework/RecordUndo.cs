@@ -1,5 +1,3 @@
-using Newtonsoft.Json;
-
 namespace Tilevale.Framework;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Tilevale.Framework;
 /// </summary>
 public sealed class RecordUndo
 {
-    private static readonly JsonSerializerSettings Replacing = new(JsonUtil.Settings) { ObjectCreationHandling = ObjectCreationHandling.Replace };
-
     private readonly List<(Storage Record, string Json)> _before;
 
     public RecordUndo(params Storage[] records) => _before = records.Select(r => (r, JsonUtil.ToJson(r))).ToList();
@@ -19,7 +15,8 @@ public sealed class RecordUndo
     {
         foreach (var (record, json) in _before)
         {
-            JsonConvert.PopulateObject(json, record, Replacing);
+            // Each saved member takes the value it had (a list or map is replaced, never added to).
+            if (JsonUtil.FromJson(json, record.GetType()) is { } before) JsonUtil.CopyMembers(before, record);
             record.Save();
         }
     }

@@ -90,7 +90,8 @@ public sealed class RecordWriter : IDisposable
     public RecordWriter()
     {
         // The records write well-formed documents (a test holds them to the JSON library's): no checks per token.
-        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
+        // Texts escaped as the game's JSON configuration escapes them, so both kinds of record write the same bytes.
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true, Encoder = JsonUtil.Options.Encoder });
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "RecordWriter" };
         _thread.Start();
     }
@@ -280,18 +281,10 @@ public sealed class RecordWriter : IDisposable
         try
         {
             _buffer.ResetWrittenCount();
-            if (record is IWritesOwnJson own)
-            {
-                _json.Reset(_buffer);
-                own.WriteJson(_json);
-                _json.Flush();
-            }
-            else
-            {
-                string text = JsonUtil.ToJson(record);
-                var span = _buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
-                _buffer.Advance(Encoding.UTF8.GetBytes(text, span));
-            }
+            _json.Reset(_buffer);
+            if (record is IWritesOwnJson own) own.WriteJson(_json);
+            else JsonSerializer.Serialize(_json, record, record.GetType(), JsonUtil.Options);
+            _json.Flush();
             var bytes = TakeSpare(_buffer.WrittenCount);
             _buffer.WrittenSpan.CopyTo(bytes);
             return new Job { Record = record, Name = name, Path = PathOf(record, name), Json = bytes, Length = _buffer.WrittenCount };

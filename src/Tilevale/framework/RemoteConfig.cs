@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -26,23 +26,35 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
 {
     public const string JsonFallback = "{}";
 
-    private readonly JObject _values;
+    private readonly JsonObject _values;
 
-    public JsonRemoteConfigValues(JObject values) => _values = (JObject)values.DeepClone();
+    // Held as parsed text, so every value reads the same whether it was parsed or built in code.
+    public JsonRemoteConfigValues(JsonObject values) => _values = (JsonObject)JsonUtil.Parse(JsonUtil.Text(values))!;
 
     public static JsonRemoteConfigValues Parse(string json) =>
-        new(JsonConvert.DeserializeObject<JToken>(json) as JObject
+        new(JsonUtil.Parse(json) as JsonObject
             ?? throw new InvalidDataException("remote configuration must be a JSON object"));
 
-    public static readonly JsonRemoteConfigValues Empty = new(new JObject());
+    public static readonly JsonRemoteConfigValues Empty = new(new JsonObject());
 
     /// <summary>A copy of the values as a JSON object.</summary>
-    public JObject ToJObject() => (JObject)_values.DeepClone();
+    public JsonObject ToJson() => (JsonObject)_values.DeepClone();
 
-    private JToken? Find(string key) =>
-        key != null && _values.TryGetValue(key, StringComparison.Ordinal, out var t) ? t : null;
+    /// <summary>The value of the key; a JSON null counts as a value (present), as it is written.</summary>
+    private (bool Found, JsonNode? Value) Find(string key) =>
+        key != null && _values.TryGetPropertyValue(key, out var t) ? (true, t) : (false, null);
 
-    public bool HasKey(string key) => Find(key) != null;
+    private static JsonValueKind KindOf(JsonNode? t) => t?.GetValueKind() ?? JsonValueKind.Null;
+
+    private static string? Text(JsonNode? t) => KindOf(t) == JsonValueKind.String ? t!.GetValue<string>() : null;
+
+    private static bool Whole(JsonNode? t, out long l)
+    {
+        l = 0;
+        return KindOf(t) == JsonValueKind.Number && t!.AsValue().TryGetValue(out l);
+    }
+
+    public bool HasKey(string key) => Find(key).Found;
 
     public int GetInt(string key)
     {
@@ -50,62 +62,80 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
         return v is >= int.MinValue and <= int.MaxValue ? (int)v : 0;
     }
 
-    public long GetLong(string key) => Find(key) switch
+    public long GetLong(string key)
     {
-        JValue { Type: JTokenType.Integer, Value: long l } => l,
-        { Type: JTokenType.String } t when long.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) => v,
-        _ => 0,
-    };
+        var t = Find(key).Value;
+        if (Whole(t, out long l)) return l;
+        return Text(t) is { } s && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
 
-    public bool GetBool(string key) => Find(key) switch
+    public bool GetBool(string key)
     {
-        { Type: JTokenType.Boolean } t => (bool)t,
-        { Type: JTokenType.String } t when bool.TryParse((string?)t, out var v) => v,
-        _ => false,
-    };
+        var t = Find(key).Value;
+        return KindOf(t) switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            JsonValueKind.String => bool.TryParse(Text(t), out var v) && v,
+            _ => false,
+        };
+    }
 
-    public float GetFloat(string key) => Find(key) switch
+    public float GetFloat(string key)
     {
-        { Type: JTokenType.Integer or JTokenType.Float } t => t.ToObject<float>(),
-        { Type: JTokenType.String } t when float.TryParse((string?)t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) => v,
-        _ => 0f,
-    };
+        var t = Find(key).Value;
+        if (KindOf(t) == JsonValueKind.Number) return (float)t!.GetValue<double>();
+        return Text(t) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+    }
 
-    public string GetString(string key) => Find(key) switch
+    public string GetString(string key)
     {
-        null or { Type: JTokenType.Null } => "",
-        { Type: JTokenType.String } t => (string?)t ?? "",
-        JValue v => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
-        var t => t.ToString(Formatting.None),
-    };
+        var t = Find(key).Value;
+        return KindOf(t) switch
+        {
+            JsonValueKind.Null or JsonValueKind.Undefined => "",
+            JsonValueKind.String => Text(t) ?? "",
+            // A whole number as written (however large), any other number as its shortest invariant text.
+            JsonValueKind.Number => JsonUtil.Text(t) is var raw && raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0 ? raw
+                : t!.GetValue<double>().ToString(CultureInfo.InvariantCulture),
+            JsonValueKind.True => "True",
+            JsonValueKind.False => "False",
+            _ => JsonUtil.Text(t),
+        };
+    }
 
     public bool IsOfType(string key, Type type)
     {
-        var t = Find(key);
-        if (t == null) return false;
+        var (found, t) = Find(key);
+        if (!found) return false;
+        var kind = KindOf(t);
         if (type == typeof(int) || type == typeof(long))
         {
-            if (t is JValue { Type: JTokenType.Integer, Value: long l }) return type == typeof(long) || l is >= int.MinValue and <= int.MaxValue;
-            return t.Type == JTokenType.String && (type == typeof(int)
-                ? int.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-                : long.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
+            if (Whole(t, out long l)) return type == typeof(long) || l is >= int.MinValue and <= int.MaxValue;
+            return kind == JsonValueKind.String && (type == typeof(int)
+                ? int.TryParse(Text(t), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                : long.TryParse(Text(t), NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
         }
         if (type == typeof(bool))
-            return t.Type == JTokenType.Boolean || (t.Type == JTokenType.String && bool.TryParse((string?)t, out _));
+            return kind is JsonValueKind.True or JsonValueKind.False || (kind == JsonValueKind.String && bool.TryParse(Text(t), out _));
         if (type == typeof(float))
-            return t.Type is JTokenType.Integer or JTokenType.Float
-                   || (t.Type == JTokenType.String && float.TryParse((string?)t, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
-        if (type == typeof(string)) return t is JValue && t.Type != JTokenType.Null;
-        return t.Type is JTokenType.String or JTokenType.Array or JTokenType.Object;
+            return kind == JsonValueKind.Number
+                   || (kind == JsonValueKind.String && float.TryParse(Text(t), NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+        if (type == typeof(string)) return kind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False;
+        return kind is JsonValueKind.String or JsonValueKind.Array or JsonValueKind.Object;
     }
 
     /// <summary>A text value is taken as JSON text; an array or object stands for its own JSON text.</summary>
-    public string GetJson(string key) => Find(key) switch
+    public string GetJson(string key)
     {
-        { Type: JTokenType.String } t => (string?)t ?? JsonFallback,
-        { Type: JTokenType.Array or JTokenType.Object } t => t.ToString(Formatting.None),
-        _ => JsonFallback,
-    };
+        var t = Find(key).Value;
+        return KindOf(t) switch
+        {
+            JsonValueKind.String => Text(t) ?? JsonFallback,
+            JsonValueKind.Array or JsonValueKind.Object => JsonUtil.Text(t),
+            _ => JsonFallback,
+        };
+    }
 }
 
 /// <summary>Where an answer of the remote-configuration service came from; only cached and remote answers count.</summary>
@@ -303,14 +333,14 @@ public static class CloudRemoteConfig
     public static UserAttributes GetUserAttributes()
     {
         var user = Attributes?.GetUserAttributes() ?? new UserAttributes();
-        Log.Info($"<color=green>CloudRemoteConfig-->GetUserAttributes</color> {JsonConvert.SerializeObject(user, Formatting.Indented)}");
+        Log.Info($"<color=green>CloudRemoteConfig-->GetUserAttributes</color> {JsonUtil.ToJson(user, indented: true)}");
         return user;
     }
 
     public static AppAttributes GetAppAttributes()
     {
         var app = Attributes?.GetAppAttributes() ?? new AppAttributes();
-        Log.Info($"<color=green>CloudRemoteConfig-->GetAppAttributes</color> {JsonConvert.SerializeObject(app, Formatting.Indented)}");
+        Log.Info($"<color=green>CloudRemoteConfig-->GetAppAttributes</color> {JsonUtil.ToJson(app, indented: true)}");
         return app;
     }
 
@@ -375,7 +405,7 @@ public static class RemoteConfigParam
         string json = CloudRemoteConfig.Values.GetJson(key);
         try
         {
-            var value = JsonConvert.DeserializeObject<T>(json, JsonUtil.Settings);
+            var value = JsonUtil.FromJson<T>(json);
             if (value is System.Collections.ICollection { Count: 0 })
             {
                 ReportBadJson(key, typeof(T), "empty list");
@@ -383,7 +413,7 @@ public static class RemoteConfigParam
             }
             if (value != null) return value;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException or InvalidOperationException or NotSupportedException)
         {
             ReportBadJson(key, typeof(T), e.Message);
             return @default;

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -79,13 +79,13 @@ public abstract class Storage
     /// <summary>True while the JSON reader is filling this record (setters skip side effects then).</summary>
     public bool IsLoading() => LoadingName == GetName();
 
-    /// <summary>The record as a JSON object (saved members, no type names, not enciphered).</summary>
-    public JObject GetJObject() => JObject.FromObject(this, JsonUtil.Serializer);
+    /// <summary>The record as a JSON object (saved members, not enciphered).</summary>
+    public JsonObject GetJson() => JsonUtil.ToNode(this);
 
-    /// <summary>As <see cref="GetJObject"/> without the member "Version".</summary>
-    public JObject GetServerData()
+    /// <summary>As <see cref="GetJson"/> without the member "Version".</summary>
+    public JsonObject GetServerData()
     {
-        var j = GetJObject();
+        var j = GetJson();
         j.Remove("Version");
         return j;
     }

@@ -321,16 +321,13 @@ public static class StorageHelp
         Storage.LoadingName = record.GetName();
         try
         {
-            Newtonsoft.Json.JsonConvert.PopulateObject(JsonUtil.ToJson(saved), record, Replacing);
+            JsonUtil.CopyMembers(saved, record);
         }
         finally
         {
             Storage.LoadingName = previous;
         }
     }
-
-    private static readonly Newtonsoft.Json.JsonSerializerSettings Replacing =
-        new(JsonUtil.Settings) { ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace };
 
     /// <summary>
     /// Removes the temp files a stopped process left in <paramref name="folder"/>: a record's or the journal's

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Newtonsoft.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tilevale.Framework;
 
@@ -66,18 +66,19 @@ public static class StorageRepair
 
     private static void Shape(object target, Type type, object? defaults, string path, RecordRepair repair, int depth, Pass pass)
     {
-        if (JsonUtil.Serializer.ContractResolver.ResolveContract(type) is not JsonObjectContract contract) return;
+        var contract = JsonUtil.Contract(type);
+        if (contract.Kind != JsonTypeInfoKind.Object) return;
         foreach (var member in contract.Properties)
         {
-            if (member.Ignored || !member.Readable || !member.Writable || member.ValueProvider == null || member.PropertyType == null) continue;
-            string name = path + "." + member.PropertyName;
-            object? value = member.ValueProvider.GetValue(target);
+            if (member.Get == null || member.Set == null) continue;
+            string name = path + "." + member.Name;
+            object? value = member.Get(target);
             if (value == null)
             {
                 if (pass != Pass.Nulls) continue;
-                object? fallback = defaults == null ? null : member.ValueProvider.GetValue(defaults);
+                object? fallback = defaults == null ? null : member.Get(defaults);
                 if (fallback == null) continue; // the record itself leaves it empty
-                member.ValueProvider.SetValue(target, fallback);
+                member.Set(target, fallback);
                 repair.Note(Member(name), "was null, set to " + (fallback is string ? "\"\"" : "its default"));
                 continue;
             }
@@ -86,19 +87,19 @@ public static class StorageRepair
                 case DateTime date when pass == Pass.Nulls && date > repair.LatestSaneDate:
                 {
                     // The record's own default (the largest date for "none") is never damage.
-                    DateTime fallbackDate = defaults != null && member.ValueProvider.GetValue(defaults) is DateTime d ? d : DateTime.MinValue;
+                    DateTime fallbackDate = defaults != null && member.Get(defaults) is DateTime d ? d : DateTime.MinValue;
                     if (date == fallbackDate) break;
-                    if (date == DateTime.MaxValue && member.AttributeProvider?.GetAttributes(typeof(SavedForGoodAttribute), true).Count > 0) break;
+                    if (date == DateTime.MaxValue && member.AttributeProvider?.GetCustomAttributes(typeof(SavedForGoodAttribute), true).Length > 0) break;
                     if (fallbackDate > repair.LatestSaneDate && fallbackDate != DateTime.MaxValue) fallbackDate = DateTime.MinValue;
                     repair.Date(Member(name), ref date, fallbackDate);
-                    member.ValueProvider.SetValue(target, date);
+                    member.Set(target, date);
                     break;
                 }
                 case Enum e when pass == Pass.Enums && !e.GetType().IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(e.GetType(), e):
                 {
-                    object enumDefault = (defaults == null ? null : member.ValueProvider.GetValue(defaults)) ?? Activator.CreateInstance(e.GetType())!;
+                    object enumDefault = (defaults == null ? null : member.Get(defaults)) ?? Activator.CreateInstance(e.GetType())!;
                     repair.Note(Member(name), Convert.ToInt64(e, CultureInfo.InvariantCulture) + " is no " + e.GetType().Name + ", set to " + enumDefault);
-                    member.ValueProvider.SetValue(target, enumDefault);
+                    member.Set(target, enumDefault);
                     break;
                 }
                 case string or ValueType:

@@ -1,7 +1,7 @@
 using System.Collections;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
-using Newtonsoft.Json.Serialization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tilevale.Framework;
 
@@ -25,90 +25,106 @@ public static class StorageShape
     /// <summary>Why <paramref name="json"/> is not content of <paramref name="recordType"/>, or null when it fits.</summary>
     public static string? Misfit(string json, Type recordType, IReadOnlyCollection<string> required)
     {
-        JToken token;
+        JsonNode? token;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
-            token = JToken.ReadFrom(reader);
+            token = JsonUtil.Parse(json);
         }
         catch (JsonException e)
         {
             return "the content is not JSON (" + e.Message + ")";
         }
-        if (token is not JObject obj) return "the content is a JSON " + token.Type.ToString().ToLowerInvariant() + ", not an object";
-        if (JsonUtil.Serializer.ContractResolver.ResolveContract(recordType) is not JsonObjectContract contract)
-            return null;
+        if (token is not JsonObject obj) return "the content is a JSON " + Kind(token) + ", not an object";
+        var contract = JsonUtil.Contract(recordType);
+        if (contract.Kind != JsonTypeInfoKind.Object) return null;
 
         foreach (string member in required)
-            if (Find(obj, member) == null) return "the required member " + member + " is missing";
+            if (!Has(obj, member)) return "the required member " + member + " is missing";
 
         int known = 0, unknown = 0;
-        foreach (var member in obj.Properties())
+        foreach (var (name, value) in obj)
         {
-            if (member.Name.StartsWith('$')) continue; // type annotations of older files
-            var property = contract.Properties.GetClosestMatchProperty(member.Name);
-            if (property == null || property.Ignored)
+            if (name.StartsWith('$')) continue; // type annotations of older files
+            var property = JsonUtil.Member(contract, name);
+            if (property == null)
             {
                 unknown++;
                 continue;
             }
-            if (property.Writable && property.PropertyType != null && property.Converter == null && !Fits(member.Value, property.PropertyType))
-                return "the member " + member.Name + " holds " + Describe(member.Value) + " where " + Expected(property.PropertyType) + " belongs";
+            if (property.Set != null && property.CustomConverter is (null or ClampingIntConverter) && !Fits(value, property.PropertyType))
+                return "the member " + name + " holds " + Describe(value) + " where " + Expected(property.PropertyType) + " belongs";
             // "Version" is a member of nearly every record: alone it says nothing about whose content this is.
-            if (!string.Equals(member.Name, "Version", StringComparison.OrdinalIgnoreCase)) known++;
+            if (!string.Equals(name, "Version", StringComparison.OrdinalIgnoreCase)) known++;
         }
         if (known == 0) return "the content holds none of the record's members";
         if (unknown > known) return "the content holds more members of another record (" + unknown + ") than of this one (" + known + ")";
         return null;
     }
 
-    private static JProperty? Find(JObject obj, string name) =>
-        obj.Property(name, StringComparison.Ordinal) ?? obj.Property(name, StringComparison.OrdinalIgnoreCase);
+    private static bool Has(JsonObject obj, string name)
+    {
+        if (obj.ContainsKey(name)) return true;
+        foreach (var (key, _) in obj)
+            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The kind of a JSON value: "object", "array", "string", "number", "true", "false" or "null".</summary>
+    internal static string Kind(JsonNode? value) => value == null ? "null" : value.GetValueKind() switch
+    {
+        JsonValueKind.Object => "object",
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True => "boolean",
+        JsonValueKind.False => "boolean",
+        _ => "null",
+    };
 
     /// <summary>Whether the JSON reader can fill a member of <paramref name="type"/> from <paramref name="value"/>.</summary>
-    internal static bool Fits(JToken value, Type type)
+    internal static bool Fits(JsonNode? value, Type type)
     {
         // A list of an older file written with type annotations: {"$type": ..., "$values": [...]}.
-        if (value is JObject annotated && annotated.Property("$values") is { } values) value = values.Value;
+        if (value is JsonObject annotated && annotated.TryGetPropertyValue("$values", out var values)) value = values;
         var under = Nullable.GetUnderlyingType(type);
-        if (value.Type == JTokenType.Null || value.Type == JTokenType.Undefined)
+        var kind = value?.GetValueKind() ?? JsonValueKind.Null;
+        if (kind is JsonValueKind.Null or JsonValueKind.Undefined)
             return under != null || !type.IsValueType;
         type = under ?? type;
-        if (type == typeof(object) || typeof(JToken).IsAssignableFrom(type)) return true;
-        if (type.IsEnum) return value.Type is JTokenType.Integer or JTokenType.String;
+        if (type == typeof(object) || typeof(JsonNode).IsAssignableFrom(type) || type == typeof(JsonElement)) return true;
+        if (type.IsEnum) return kind is JsonValueKind.Number or JsonValueKind.String;
         switch (Type.GetTypeCode(type))
         {
             case TypeCode.Boolean:
-                return value.Type is JTokenType.Boolean or JTokenType.Integer
-                       || (value.Type == JTokenType.String && bool.TryParse((string?)value, out _));
+                return kind is JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number
+                       || (kind == JsonValueKind.String && bool.TryParse(value!.GetValue<string>(), out _));
             case TypeCode.Byte or TypeCode.SByte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32
                 or TypeCode.Int64 or TypeCode.UInt64 or TypeCode.Single or TypeCode.Double or TypeCode.Decimal:
-                return value.Type is JTokenType.Integer or JTokenType.Float
-                       || (value.Type == JTokenType.String && double.TryParse((string?)value, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+                return kind is JsonValueKind.Number
+                       || (kind == JsonValueKind.String && double.TryParse(value!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out _));
             case TypeCode.String or TypeCode.Char:
-                return value.Type is not (JTokenType.Object or JTokenType.Array);
+                return kind is not (JsonValueKind.Object or JsonValueKind.Array);
             case TypeCode.DateTime:
-                return value.Type is JTokenType.String or JTokenType.Date;
+                return kind is JsonValueKind.String;
         }
         if (type == typeof(DateTimeOffset) || type == typeof(TimeSpan) || type == typeof(Guid) || type == typeof(Uri))
-            return value.Type is JTokenType.String or JTokenType.Date;
-        if (typeof(IDictionary).IsAssignableFrom(type) || IsGenericDictionary(type)) return value.Type == JTokenType.Object;
-        if (typeof(IEnumerable).IsAssignableFrom(type)) return value.Type == JTokenType.Array;
-        return value.Type == JTokenType.Object;
+            return kind is JsonValueKind.String;
+        if (typeof(IDictionary).IsAssignableFrom(type) || IsGenericDictionary(type)) return kind == JsonValueKind.Object;
+        if (typeof(IEnumerable).IsAssignableFrom(type)) return kind == JsonValueKind.Array;
+        return kind == JsonValueKind.Object;
     }
 
     private static bool IsGenericDictionary(Type type) =>
         type.GetInterfaces().Append(type).Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
 
-    private static string Describe(JToken value) => value.Type switch
+    private static string Describe(JsonNode? value) => (value?.GetValueKind() ?? JsonValueKind.Null) switch
     {
-        JTokenType.Object => "an object",
-        JTokenType.Array => "a list",
-        JTokenType.Integer or JTokenType.Float => "a number",
-        JTokenType.String => "a text",
-        JTokenType.Boolean => "a true/false",
-        JTokenType.Null => "null",
-        _ => value.Type.ToString().ToLowerInvariant(),
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "a text",
+        JsonValueKind.True or JsonValueKind.False => "a true/false",
+        _ => "null",
     };
 
     private static string Expected(Type type) => (Nullable.GetUnderlyingType(type) ?? type).Name;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Newtonsoft.Json;
 
 using Tilevale.Platform;
 
@@ -80,7 +79,7 @@ public static class Util
     public static void PrintJsonStrTight(object? o, string desc) => Log.Info($"{desc}{ToJsonStr(o)}");
 
     public static void PrintJsonStr(object? o, string desc) =>
-        Log.Info($"{desc}{JsonConvert.SerializeObject(o, Formatting.Indented, JsonUtil.Settings)}");
+        Log.Info($"{desc}{JsonUtil.ToJson(o, indented: true)}");
 
     public static string ToJsonStr(object? o) => JsonUtil.ToJson(o);
 

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tilevale.Board;
 using Tilevale.Solver;
 
@@ -95,7 +94,7 @@ public sealed partial class Solution
     }
 
     public void Print() =>
-        Log.Info($"{(string.Format(CultureInfo.InvariantCulture, "Step: {0} TouchTiles:", Step))}{JsonConvert.SerializeObject(TouchTiles.Select(t => t.MatchTile.Type), Formatting.Indented)}");
+        Log.Info($"{(string.Format(CultureInfo.InvariantCulture, "Step: {0} TouchTiles:", Step))}{JsonUtil.ToJson(TouchTiles.Select(t => t.MatchTile.Type), indented: true)}");
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tilevale.Board;
 
 namespace Tilevale.Levelgen;
@@ -68,7 +67,7 @@ public class DownTileRuleStep
         int type = clickTile!.Type;
         if (barTiles.Count(t => t.Type == type) >= AICommon.RemoveNum) barTiles.RemoveAll(t => t.Type == type);
         Log.Info($"DownTileRule clickTile Type: {type}");
-        Log.Info($"DownTileRule bar Types: {JsonConvert.SerializeObject(barTiles.Select(t => t.Type))}");
+        Log.Info($"DownTileRule bar Types: {JsonUtil.ToJson(barTiles.Select(t => t.Type))}");
     }
 
     /// <summary>The stack tiles still covered whose type the board has not shown.</summary>
@@ -81,10 +80,10 @@ public class DownTileRuleStep
         var unique = new List<int>();
         foreach (var t in hiddenTiles)
             if (!unique.Contains(t.Type)) unique.Add(t.Type);
-        Log.Info($"DownTileRule UniqueTypes: {JsonConvert.SerializeObject(unique)}");
+        Log.Info($"DownTileRule UniqueTypes: {JsonUtil.ToJson(unique)}");
         var cost = new Dictionary<int, int>();
         foreach (int type in unique) cost[type] = CalcRemoveStepNumByType(type) + 1;
-        Log.Info($"DownTileRule type2StepNum: {JsonConvert.SerializeObject(cost)}");
+        Log.Info($"DownTileRule type2StepNum: {JsonUtil.ToJson(cost)}");
         var sorted = unique.OrderBy(t => cost[t]).ToList(); // stable
         return sorted[IndexFor(sorted.Count, difficulty)];
     }
@@ -119,7 +118,7 @@ public class DownTileRuleStep
         foreach (var t in upTiles)
             if (t.UpList.Count > 0 && t.Type == type) buried.Add((t, AICommon.CalcStepNum(t)));
         buried = buried.OrderBy(b => b.depth).ToList(); // stable
-        Log.Info($"DownTileRule sortedTile2StepNum: {JsonConvert.SerializeObject(buried.Select(b => b.depth))}");
+        Log.Info($"DownTileRule sortedTile2StepNum: {JsonUtil.ToJson(buried.Select(b => b.depth))}");
 
         int missing = need - totalNum;
         int taps = totalNum;

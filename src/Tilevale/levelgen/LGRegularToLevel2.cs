@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 
 namespace Tilevale.Levelgen;
 
@@ -68,7 +67,7 @@ public sealed class LGRegularToLevel2
         foreach (var line in LGHelp.LoadLines(name))
         {
             var r = FinalRegularResult2.Parse(line);
-            Log.Debug(JsonConvert.SerializeObject(r, Formatting.Indented));
+            Log.Debug(JsonUtil.ToJson(r, indented: true));
             list.Add(r);
         }
         return list;

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tilevale.Board;
 
 namespace Tilevale.Levelgen;
@@ -21,7 +20,7 @@ public sealed class AnalysisResult
         static int Percent(int part, int total) => (int)MathF.Round((float)((float)(part * 100) / total), MidpointRounding.ToEven);
         return string.Format(CultureInfo.InvariantCulture, "{0} total:{1}\tupTile:{2}({3}%)\tdownTile:{4}({5}%)\ttype:{6}\t{7}",
             info, totalNum, upTileNum, Percent(upTileNum, totalNum), downTileNum, Percent(downTileNum, totalNum), type2Num.Count,
-            JsonConvert.SerializeObject(type2Num, Formatting.Indented));
+            JsonUtil.ToJson(type2Num, indented: true));
     }
 }
 

@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Online;
 
@@ -119,24 +119,24 @@ public class CloudSaveLogic
     /// <summary>The cloud payload without <see cref="DeviceOnlyMembers"/> of its player record.</summary>
     public static string WithoutDeviceSecrets(string payload)
     {
-        var all = JObject.Parse(payload);
-        if (all[nameof(PlayerData)] is JObject player)
+        var all = JsonUtil.Parse(payload) as JsonObject ?? throw new InvalidDataException("the cloud payload is not a JSON object");
+        if (all[nameof(PlayerData)] is JsonObject player)
             foreach (string name in DeviceOnlyMembers) player.Remove(name);
-        return all.ToString(Formatting.None);
+        return JsonUtil.Text(all);
     }
 
     /// <summary>The summary: client version, time with the local offset, level and coins, in this order.</summary>
     public string getLocalDisplayData()
     {
         var player = Records.Get<PlayerData>();
-        var o = new JObject
+        var o = new JsonObject
         {
             [SAVECLOUD_C_VERSION] = AppConfig.Version,
             [SAVECLOUD_TIME] = FormatTime(DateTimeUtil.Now),
             [SAVECLOUD_LV] = player.Level,
             [SAVECLOUD_COINS] = player.Cash,
         };
-        return o.ToString(Formatting.None);
+        return JsonUtil.Text(o);
     }
 
     /// <summary>ISO 8601 with the local offset and at most seven fraction digits, trailing zeros dropped.</summary>
@@ -214,11 +214,10 @@ public class CloudSaveLogic
         if (string.IsNullOrWhiteSpace(data)) return null;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(data)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject all || all[nameof(PlayerData)] is not JObject record) return null;
-            return JsonUtil.FromJson(record.ToString(Formatting.None), typeof(PlayerData)) is PlayerData player ? (player.Level, player.Cash) : null;
+            if (JsonUtil.Parse(data) is not JsonObject all || all[nameof(PlayerData)] is not JsonObject record) return null;
+            return JsonUtil.FromNode(record, typeof(PlayerData)) is PlayerData player ? (player.Level, player.Cash) : null;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or InvalidOperationException or NotSupportedException)
         {
             Log.Error("<color=red>CloudSaveLogic-->PayloadPlayer</color> the player record of a save payload cannot be read: " + e.GetType().Name);
             return null;
@@ -373,7 +372,7 @@ public class CloudSaveLogic
     }
 
     /// <summary>The server copy's summary, its level and coins taken from the copy's own player record where it has one.</summary>
-    public JObject? getCloudDisplayJObject()
+    public JsonObject? getCloudDisplayJson()
     {
         var summary = ParseSummary(cloudData?.displayData);
         if (summary != null && PayloadPlayer(cloudData?.data) is { } copied)
@@ -384,16 +383,15 @@ public class CloudSaveLogic
         return summary;
     }
 
-    public JObject getLocalDisplayJObject() => ParseSummary(localData?.displayData) ?? new JObject();
+    public JsonObject getLocalDisplayJson() => ParseSummary(localData?.displayData) ?? new JsonObject();
 
     /// <summary>A summary as a JSON object (dates kept as their text), or null when there is none or it is not one.</summary>
-    public static JObject? ParseSummary(string? text)
+    public static JsonObject? ParseSummary(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            return JToken.ReadFrom(reader) as JObject;
+            return JsonUtil.Parse(text) as JsonObject;
         }
         catch (JsonException)
         {
@@ -451,12 +449,12 @@ public sealed record CloudSummary(int? ClientVersion, DateTimeOffset? Time, int 
             Int(o, CloudSaveLogic.SAVECLOUD_COINS) ?? 0);
     }
 
-    private static int? Int(JObject o, string key) =>
-        o[key] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue ? v.Value<int>() : null;
+    private static int? Int(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int n) ? n : null;
 
-    private static DateTimeOffset? ReadTime(JObject o) =>
-        o[CloudSaveLogic.SAVECLOUD_TIME] is JValue { Type: JTokenType.String } v
-        && DateTimeOffset.TryParse((string?)v, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+    private static DateTimeOffset? ReadTime(JsonObject o) =>
+        o[CloudSaveLogic.SAVECLOUD_TIME] is JsonValue v && v.GetValueKind() == JsonValueKind.String
+        && DateTimeOffset.TryParse(v.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
     /// <summary>The time as the screens show it: local, "yyyy-MM-dd HH:mm"; "" when absent.</summary>
     public string TimeText => Time is { } t ? t.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "";

@@ -98,14 +98,14 @@ public sealed class InProcessGameServer
         {
             settings = DeploymentSettings.Current;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
         {
             return null; // the start-up reports unreadable settings itself
         }
         if (!settings.WantsEmbeddedServer) return null;
         var server = new InProcessGameServer();
         // The deployment that runs its own server also brings the remote values its events are seen with.
-        if (settings.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject values)
+        if (settings.GetExtraToken("remoteConfig") is System.Text.Json.Nodes.JsonObject values)
             server.deploymentValues = new JsonRemoteConfigValues(values);
         server.Prepare(settings, Path.Combine(dataFolder, DatabaseFile));
         return server;
@@ -137,7 +137,7 @@ public sealed class InProcessGameServer
         // The connection limits and the cloud-save caps of the settings' "server" member (the standalone host's
         // shape); a bad value is logged and its default used. The rate limits stay off: only this game calls.
         void Bad(string line) => Log.Error("<color=red>InProcessGameServer-->Options</color> " + line);
-        var server = settings.GetExtraToken("server");
+        var server = ServerToken(settings.GetExtraToken("server"));
         var connections = ServerSettings.ConnectionLimits.Read(server, Bad);
         var given = (server as Newtonsoft.Json.Linq.JObject)?["limits"] as Newtonsoft.Json.Linq.JObject;
         var limits = new ServerSettings.Limits
@@ -163,7 +163,7 @@ public sealed class InProcessGameServer
             Log = line => Log.Info($"<color=green>InProcessGameServer</color> {line}"),
             Content = PromotionContent(settings),
             // With promotion answers it also serves their tile bundles (art/bundles/CrossPromotion/android/...).
-            FilesRoot = settings.GetExtraToken("crossPromotion") is Newtonsoft.Json.Linq.JObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,
+            FilesRoot = settings.GetExtraToken("crossPromotion") is System.Text.Json.Nodes.JsonObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,
         };
     }
 
@@ -173,11 +173,26 @@ public sealed class InProcessGameServer
     /// </summary>
     internal static ServerContent? PromotionContent(DeploymentSettings settings)
     {
-        if (settings.GetExtraToken("crossPromotion") is not Newtonsoft.Json.Linq.JObject cp) return null;
+        if (ServerToken(settings.GetExtraToken("crossPromotion")) is not Newtonsoft.Json.Linq.JObject cp) return null;
         var content = new ServerContent();
         if (cp["basicInfo"] is Newtonsoft.Json.Linq.JObject basic) content.CrossPromotionBasicInfo = basic;
         if (cp["adInfos"] is Newtonsoft.Json.Linq.JArray ads) content.AdInfos = ads;
         return content;
+    }
+
+    /// <summary>Puts cross-promotion answers into the server's content (the deployment's entry, tests).</summary>
+    internal static void SetPromotion(ServerContent content, System.Text.Json.Nodes.JsonObject basicInfo, System.Text.Json.Nodes.JsonArray adInfos)
+    {
+        content.CrossPromotionBasicInfo = (Newtonsoft.Json.Linq.JObject)ServerToken(basicInfo)!;
+        content.AdInfos = (Newtonsoft.Json.Linq.JArray)ServerToken(adInfos)!;
+    }
+
+    /// <summary>A settings value in the form the server's own settings take (its JSON library's), texts kept as texts.</summary>
+    private static Newtonsoft.Json.Linq.JToken? ServerToken(System.Text.Json.Nodes.JsonNode? node)
+    {
+        if (node == null) return null;
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(JsonUtil.Text(node))) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
+        return Newtonsoft.Json.Linq.JToken.ReadFrom(reader);
     }
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>

@@ -1,5 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Online;
 
@@ -68,13 +67,13 @@ public static class OnlineScreens
         cloud.cloudData = new SyncSocialAllData { socialId = "local-sample", socialType = 1, data = "{}", displayData = Summary(cloudLv, cloudCoins, now.AddDays(-3).AddHours(-2)) };
     }
 
-    private static string Summary(int lv, int coins, DateTime time) => new JObject
+    private static string Summary(int lv, int coins, DateTime time) => JsonUtil.Text(new JsonObject
     {
         [CloudSaveLogic.SAVECLOUD_C_VERSION] = AppConfig.Version,
         [CloudSaveLogic.SAVECLOUD_TIME] = CloudSaveLogic.FormatTime(time),
         [CloudSaveLogic.SAVECLOUD_LV] = lv,
         [CloudSaveLogic.SAVECLOUD_COINS] = coins,
-    }.ToString(Formatting.None);
+    });
 
     // ---- layouts ----
 

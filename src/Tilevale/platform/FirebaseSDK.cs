@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Platform;
 
@@ -133,7 +133,7 @@ public class FirebaseSDK
         try
         {
             foreach (var group in GetABTestGroups())
-                await ServerCall.Run<string>("FirebaseSDK-->ReportABTestGroup", async net => await net.Save("A_ABTestGroup", new JObject { ["abTestGroup"] = group }, false));
+                await ServerCall.Run<string>("FirebaseSDK-->ReportABTestGroup", async net => await net.Save("A_ABTestGroup", new JsonObject { ["abTestGroup"] = group }, false));
         }
         catch (Exception e)
         {

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Platform;
 
@@ -114,17 +114,21 @@ public sealed class FurtherAnalyticsService
     private async Task AnswerConversion(string conversionData, Action<string> onSuccess, Action<string> onFail)
     {
         await Waits.NextFrame();
-        JObject data;
+        JsonObject? data;
         try
         {
-            data = JObject.Parse(conversionData);
+            data = JsonUtil.Parse(conversionData) as JsonObject;
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (System.Text.Json.JsonException)
+        {
+            data = null;
+        }
+        if (data == null)
         {
             onFail("conversion data is not a JSON object");
             return;
         }
-        string tag = UserTag ?? (string.Equals((string?)data["af_status"], "Non-organic", StringComparison.OrdinalIgnoreCase) ? "paid" : "organic");
+        string tag = UserTag ?? (string.Equals(JsonUtil.TextOf(data["af_status"]), "Non-organic", StringComparison.OrdinalIgnoreCase) ? "paid" : "organic");
         Write("user_tag", "", ("tag", tag));
         onSuccess(tag);
     }

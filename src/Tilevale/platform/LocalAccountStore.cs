@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Newtonsoft.Json;
+using System.Text.Json;
 
 namespace Tilevale.Platform;
 
@@ -99,7 +99,7 @@ public sealed class LocalAccountStore
         if (!File.Exists(FilePath)) return _accounts;
         try
         {
-            var read = JsonConvert.DeserializeObject<List<LocalAccount>>(File.ReadAllText(FilePath)) ?? new();
+            var read = JsonUtil.FromJson<List<LocalAccount>>(File.ReadAllText(FilePath)) ?? new();
             _accounts = read.Where(a => a.id.StartsWith("local-", StringComparison.Ordinal) && CleanName(a.name).Length > 0).ToList();
             // A profile from before keys gets its own now.
             var keyless = _accounts.Where(a => string.IsNullOrEmpty(a.key)).ToList();
@@ -131,7 +131,7 @@ public sealed class LocalAccountStore
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs))
             {
-                w.Write(JsonConvert.SerializeObject(list, Formatting.Indented));
+                w.Write(JsonUtil.ToJson(list, indented: true));
                 w.Flush();
                 fs.Flush(flushToDisk: true);
             }

@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Tilevale.Platform;
 
@@ -17,21 +17,21 @@ public enum LocalAdAnswer
 public sealed class LocalAdSettings
 {
     /// <summary>Share of loads that fill, 0 to 1.</summary>
-    [JsonProperty("fillRate")] public double FillRate { get; set; } = 1;
+    [JsonPropertyName("fillRate")] public double FillRate { get; set; } = 1;
     /// <summary>This many loads fail before any fills.</summary>
-    [JsonProperty("failLoads")] public int FailLoads { get; set; }
+    [JsonPropertyName("failLoads")] public int FailLoads { get; set; }
     /// <summary>Every show fails to display.</summary>
-    [JsonProperty("displayFailures")] public bool DisplayFailures { get; set; }
+    [JsonPropertyName("displayFailures")] public bool DisplayFailures { get; set; }
     /// <summary>Game seconds from a load request to its answer.</summary>
-    [JsonProperty("loadDelaySeconds")] public float LoadDelaySeconds { get; set; } = 1;
+    [JsonPropertyName("loadDelaySeconds")] public float LoadDelaySeconds { get; set; } = 1;
     /// <summary>Game seconds the service takes to start.</summary>
-    [JsonProperty("initDelaySeconds")] public float InitDelaySeconds { get; set; }
+    [JsonPropertyName("initDelaySeconds")] public float InitDelaySeconds { get; set; }
     /// <summary>Length of a rewarded video, in whole seconds.</summary>
-    [JsonProperty("videoSeconds")] public int VideoSeconds { get; set; } = 5;
+    [JsonPropertyName("videoSeconds")] public int VideoSeconds { get; set; } = 5;
     /// <summary>Who ends a full-screen ad.</summary>
-    [JsonProperty("answer")] public LocalAdAnswer Answer { get; set; } = LocalAdAnswer.Ask;
+    [JsonPropertyName("answer")] public LocalAdAnswer Answer { get; set; } = LocalAdAnswer.Ask;
     /// <summary>Seed of the fill draws (fill rates between 0 and 1).</summary>
-    [JsonProperty("seed")] public int Seed { get; set; } = 1;
+    [JsonPropertyName("seed")] public int Seed { get; set; } = 1;
 
     public const string SettingName = "localAds";
 

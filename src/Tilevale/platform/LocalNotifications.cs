@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 
 namespace Tilevale.Platform;
 
@@ -78,7 +77,7 @@ public sealed class FileNotificationService : ILocalNotificationService
                 title = p.Notification.Title,
                 text = p.Notification.Text,
             });
-            StorageHelp.WriteFileReplacing(FilePath, System.Text.Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(rows, Formatting.Indented)));
+            StorageHelp.WriteFileReplacing(FilePath, System.Text.Encoding.UTF8.GetBytes(JsonUtil.ToJson(rows.ToList(), indented: true)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Platform;
 
@@ -36,13 +36,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         if (values != null)
         {
             Config = new JsonRemoteConfigValues(values);
-            ConfigJson = values.ToString(Formatting.None);
+            ConfigJson = JsonUtil.Text(values);
             AssignmentId = "local:" + source;
         }
         FetchCompleted?.Invoke(new RemoteConfigResponse(origin, origin == RemoteConfigOrigin.Default ? "NoConfig" : "Success"));
     }
 
-    private static RemoteConfigOrigin Read(out JObject? values, out string source)
+    private static RemoteConfigOrigin Read(out JsonObject? values, out string source)
     {
         values = null;
         source = "";
@@ -54,11 +54,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             return values == null ? RemoteConfigOrigin.Default : RemoteConfigOrigin.Remote;
         }
         DeploymentSettings? settings = TrySettings();
-        var merged = new JObject();
+        var merged = new JsonObject();
         bool any = false;
         if (CloudRemoteConfig.DeploymentValues is JsonRemoteConfigValues inline)
         {
-            merged.Merge(inline.ToJObject());
+            JsonUtil.Merge(merged, inline.ToJson());
             any = true;
             source = "deployment";
         }
@@ -74,7 +74,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             }
             var fromFile = ReadFile(path);
             if (fromFile == null) return RemoteConfigOrigin.Default;
-            merged.Merge(fromFile, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
+            JsonUtil.Merge(merged, fromFile);
             any = true;
             source = Path.GetFileName(path);
         }
@@ -109,12 +109,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     }
 
     /// <summary>The file's JSON object, or null (logged) when it cannot be read or is not a JSON object.</summary>
-    private static JObject? ReadFile(string path)
+    private static JsonObject? ReadFile(string path)
     {
         try
         {
-            var token = JToken.Parse(File.ReadAllText(path));
-            if (token is JObject o) return o;
+            var token = JsonUtil.Parse(File.ReadAllText(path));
+            if (token is JsonObject o) return o;
             Log.Error("<color=red>LocalRemoteConfigService-->FetchConfigs</color> remote configuration " + Path.GetFileName(path)
                       + " is not a JSON object; built-in defaults in force");
         }

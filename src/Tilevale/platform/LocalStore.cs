@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Tilevale.Platform;
 
@@ -14,19 +14,19 @@ public enum LocalStoreApproval
 public sealed class LocalStoreSettings
 {
     /// <summary>Ask shows the test-purchase confirmation; headless runs set Approve or Cancel.</summary>
-    [JsonProperty("approval")] public LocalStoreApproval Approval { get; set; } = LocalStoreApproval.Ask;
+    [JsonPropertyName("approval")] public LocalStoreApproval Approval { get; set; } = LocalStoreApproval.Ask;
     /// <summary>The store never starts: every start answers with a failure.</summary>
-    [JsonProperty("failInit")] public bool FailInit { get; set; }
+    [JsonPropertyName("failInit")] public bool FailInit { get; set; }
     /// <summary>Every purchase fails after its confirmation.</summary>
-    [JsonProperty("failPurchase")] public bool FailPurchase { get; set; }
+    [JsonPropertyName("failPurchase")] public bool FailPurchase { get; set; }
     /// <summary>Every approved purchase is delivered twice with the same transaction.</summary>
-    [JsonProperty("deliverTwice")] public bool DeliverTwice { get; set; }
+    [JsonPropertyName("deliverTwice")] public bool DeliverTwice { get; set; }
     /// <summary>The store has no products to sell (products are known but none is available).</summary>
-    [JsonProperty("noProducts")] public bool NoProducts { get; set; }
+    [JsonPropertyName("noProducts")] public bool NoProducts { get; set; }
     /// <summary>Days of one paid period of a subscription.</summary>
-    [JsonProperty("subscriptionDays")] public int SubscriptionDays { get; set; } = 7;
+    [JsonPropertyName("subscriptionDays")] public int SubscriptionDays { get; set; } = 7;
     /// <summary>Days of the free trial a subscription starts with, once per product (0: none).</summary>
-    [JsonProperty("trialDays")] public int TrialDays { get; set; } = 3;
+    [JsonPropertyName("trialDays")] public int TrialDays { get; set; } = 3;
 
     public const string SettingName = "localStore";
 
@@ -183,7 +183,7 @@ public sealed class LocalStore : IStoreService
     {
         string transactionId = StoreName + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "." +
             (++_nextTransaction).ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..12];
-        string receipt = JsonConvert.SerializeObject(new
+        string receipt = JsonUtil.ToJson(new
         {
             Store = StoreName,
             TransactionID = transactionId,

@@ -1,6 +1,6 @@
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Board;
 
 namespace Tilevale.Pvp;
@@ -49,9 +49,9 @@ public static class OfflinePKRecordReader
         try
         {
             using var reader = new StreamReader(entry.Open(), Encoding.UTF8);
-            var json = JObject.Parse(decodeContent(reader.ReadToEnd()));
+            var json = JsonUtil.ParseObject(decodeContent(reader.ReadToEnd()));
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in json.Properties()) map[p.Name] = (string?)p.Value ?? p.Name;
+            foreach (var (name, value) in json) map[name] = JsonUtil.CastText(value) ?? name;
             levelsMap = map;
             Log.Info($"<color=green>OfflinePKRecordReader-->initLevelConfig</color> {map.Count}");
         }
@@ -84,17 +84,18 @@ public static class OfflinePKRecordReader
         return decodeContent(reader.ReadToEnd());
     }
 
-    public static JObject ReadRecordJObject(string levelId, GameRecordResult type) => JObject.Parse(ReadRecordString(levelId, type));
+    public static JsonObject ReadRecordJson(string levelId, GameRecordResult type) => JsonUtil.ParseObject(ReadRecordString(levelId, type));
 
     /// <summary>The record of a level and an outcome kind; an empty record carrying the level id on any failure.</summary>
     public static PKOperateQueue ReadRecord(string levelId, GameRecordResult type)
     {
         try
         {
-            return FromJson(ReadRecordJObject(levelId, type));
+            return FromJson(ReadRecordJson(levelId, type));
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or IOException
-                                      or System.Security.Cryptography.CryptographicException or ArgumentException or InvalidCastException)
+                                      or System.Security.Cryptography.CryptographicException or ArgumentException or InvalidCastException
+                                      or InvalidOperationException)
         {
             Log.Error("<color=red>OfflinePKRecordReader-->ReadRecord</color> " + RecordKey(levelId, type) + " " + e.Message + "\n" + e.StackTrace);
             return new PKOperateQueue { levelId = levelId };
@@ -102,9 +103,9 @@ public static class OfflinePKRecordReader
     }
 
     /// <summary>Maps a record's JSON onto a play; operations that are not objects are dropped.</summary>
-    public static PKOperateQueue FromJson(JObject json)
+    public static PKOperateQueue FromJson(JsonObject json)
     {
-        var queue = json.ToObject<PKOperateQueue>(LevelReader.Serializer) ?? new PKOperateQueue();
+        var queue = JsonUtil.FromNode<PKOperateQueue>(json) ?? new PKOperateQueue();
         queue.operateQueues ??= new List<PKOperate>();
         queue.operateQueues.RemoveAll(o => o == null);
         foreach (var op in queue.operateQueues) op.param ??= "";
@@ -133,7 +134,7 @@ public static class OfflinePKRecordReader
     public static string encodeContent(string json) => LevelReader.Encode(json, AppConfig.Keys.Level);
 
     /// <summary>The JSON of a play as the record files hold it.</summary>
-    public static string ToJson(PKOperateQueue queue) => JsonConvert.SerializeObject(queue, Formatting.Indented);
+    public static string ToJson(PKOperateQueue queue) => JsonUtil.ToJson(queue, indented: true);
 }
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Pvp;
 
@@ -35,17 +35,17 @@ public static class PKRecordPack
                 try
                 {
                     string json = Decode(File.ReadAllText(file), from);
-                    var parsed = JObject.Parse(json);
+                    var parsed = JsonUtil.ParseObject(json);
                     if (name == "levelConfig.txt")
                     {
-                        if (parsed.Properties().Any(p => p.Value.Type != JTokenType.String)) throw new InvalidDataException("the index maps a key to something other than a name");
+                        if (parsed.Any(p => p.Value?.GetValueKind() != JsonValueKind.String)) throw new InvalidDataException("the index maps a key to something other than a name");
                     }
                     else if (OfflinePKRecordReader.FromJson(parsed).operateQueues.Count == 0)
                         throw new InvalidDataException("the record has no steps");
                     entries[OfflinePKRecordReader.AssetPath(name)] = Encode(json, to);
                 }
                 catch (Exception e) when (e is FormatException or InvalidDataException or JsonException
-                                              or System.Security.Cryptography.CryptographicException)
+                                              or System.Security.Cryptography.CryptographicException or InvalidOperationException)
                 {
                     problems.Add(name + ": " + e.Message);
                 }

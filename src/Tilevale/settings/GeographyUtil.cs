@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using System.Text.Json;
 
 namespace Tilevale.Settings;
 
@@ -108,7 +108,7 @@ public static class GeographyUtil
         Log.Info($"<color=green>GeographyUtil-->GetGeoLocationData</color> {text}");
         try
         {
-            return JsonConvert.DeserializeObject<GeoLocationData>(text);
+            return JsonUtil.FromJson<GeoLocationData>(text);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using System.Text.Json;
 using Tilevale.Platform;
 
 namespace Tilevale.Shop;
@@ -188,7 +188,7 @@ public class IAPSDK : IStoreListener
         mStoreExtensionProvider = extensions;
         m_AppleExtensions = extensions.AppleExtensions;
         m_AppleExtensions.RegisterPurchaseDeferredListener(OnDeferred);
-        Log.Verbose("IAPSDK OnInitialized products: " + JsonConvert.SerializeObject(controller.AllProducts.Select(p => new
+        Log.Verbose("IAPSDK OnInitialized products: " + JsonUtil.ToJson(controller.AllProducts.Select(p => new
         {
             p.Id, p.StoreSpecificId, p.Type, p.LocalizedPriceString, p.AvailableToPurchase,
         })));
@@ -197,7 +197,7 @@ public class IAPSDK : IStoreListener
             if (p.AvailableToPurchase && p.HasReceipt && p.Type == StoreProductType.Subscription)
             {
                 var info = GetSubscriptionInfo(p.Id);
-                Log.Verbose("IAPSDK subscription " + p.Id + ": " + (info == null ? "none" : JsonConvert.SerializeObject(info)));
+                Log.Verbose("IAPSDK subscription " + p.Id + ": " + (info == null ? "none" : JsonUtil.ToJson(info)));
             }
             else Log.Verbose("IAPSDK product " + p.Id + " is not a subscription with a receipt");
         }
@@ -207,7 +207,7 @@ public class IAPSDK : IStoreListener
     {
         string productId = purchase.PurchasedProduct.Id;
         // The receipt and the transaction id stay out of the log.
-        Log.Verbose("IAPSDK ProcessPurchase: " + JsonConvert.SerializeObject(new { productId, purchase.PurchasedProduct.StoreSpecificId }));
+        Log.Verbose("IAPSDK ProcessPurchase: " + JsonUtil.ToJson(new { productId, purchase.PurchasedProduct.StoreSpecificId }));
         bool own = buyingProductId != null && string.Equals(buyingProductId, productId, StringComparison.Ordinal);
         // Granted only once the game server has recorded the transaction: meanwhile it stays pending with the store
         // and a purchase waiting for it keeps waiting.

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Data;
@@ -31,7 +31,7 @@ public sealed class AdRewardFlowTests : IDisposable
     public AdRewardFlowTests()
     {
         TestReachability.Install();
-        DeploymentSettings.Current.Extra["maxAd"] = JToken.Parse(
+        DeploymentSettings.Current.Extra["maxAd"] = JsonNode.Parse(
             """{ "Apple": { "bannerUnitId": "", "interstitialUnitId": "cd00000000000001", "rewardedUnitId": "cd00000000000002" } }""");
         AppConfig.ResetAdRecords();
         AdServices.Local = _ads;

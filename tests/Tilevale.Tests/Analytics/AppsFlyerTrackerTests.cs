@@ -238,8 +238,8 @@ public sealed class AppsFlyerTrackerTests : IDisposable
     [InlineData("{\"af_channel\":\"User_invite\",\"deep_link_value\":{\"id\":1}}", null)]
     public void An_install_through_an_invite_link_names_its_inviter_and_nothing_else_does(string conversion, string? inviter)
     {
-        Assert.Equal(inviter, AppsFlyerTracker.InviterOf(Newtonsoft.Json.Linq.JObject.Parse(conversion)));
-        Assert.Null(AppsFlyerTracker.InviterOf(Newtonsoft.Json.Linq.JObject.Parse(
+        Assert.Equal(inviter, AppsFlyerTracker.InviterOf(JsonUtil.ParseObject(conversion)));
+        Assert.Null(AppsFlyerTracker.InviterOf(JsonUtil.ParseObject(
             "{\"af_channel\":\"User_invite\",\"deep_link_value\":\"" + new string('a', AppsFlyerTracker.MaxInviterIdLength + 1) + "\"}")));
     }
 

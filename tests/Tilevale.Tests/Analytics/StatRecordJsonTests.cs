@@ -1,5 +1,5 @@
 using System.Reflection;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using System.Text;
 using System.Text.Json;
 using Tilevale.Analytics;
@@ -172,7 +172,7 @@ public sealed class StatRecordJsonTests : IDisposable
         data.Level2StatInfo?.TryAdd(40, Entry(40));
         if (data.Level2StatInfo?.GetValueOrDefault(2) is { } second) second.StepNum += 3;
         Assert.Equal(JsonUtil.ToJson(data), Own(data));
-        Assert.True(JToken.DeepEquals(JToken.Parse(JsonUtil.ToJson(data)), JToken.Parse(Own(data, new JsonWriterOptions { Indented = true }))));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(JsonUtil.ToJson(data)), JsonNode.Parse(Own(data, new JsonWriterOptions { Indented = true }))));
     }
 
     // ---- Saved files ----

@@ -5,7 +5,7 @@ using Tilevale.DevTools;
 using Tilevale.Framework;
 using Tilevale.App.Loading;
 using Tilevale.Online;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
@@ -22,7 +22,7 @@ public sealed class StartUpLifecycleTests : IDisposable
     private readonly bool _openDebug = GMTools.isOpenDebug;
 #endif
     private readonly bool _showFps = GameStart.showFPS;
-    private (DeploymentSettings Settings, string Store, JToken? AdMob)? _restoreStore;
+    private (DeploymentSettings Settings, string Store, JsonNode? AdMob)? _restoreStore;
 
     public void Dispose()
     {
@@ -46,9 +46,9 @@ public sealed class StartUpLifecycleTests : IDisposable
     private void UseStore(string store)
     {
         var settings = DeploymentSettings.Current;
-        _restoreStore ??= (settings, settings.StoreBuild, settings.Extra.TryGetValue("adMob", out var t) ? t : null);
+        _restoreStore ??= (settings, settings.StoreBuild, settings.Extra.TryGetPropertyValue("adMob", out var t) ? t : null);
         settings.StoreBuild = store;
-        settings.Extra["adMob"] = JToken.Parse("""
+        settings.Extra["adMob"] = JsonNode.Parse("""
             { "Apple": { "appId": "a-app", "bannerUnitIds": ["a-banner"] },
               "GP": { "appId": "g-app", "bannerUnitIds": ["g-banner"] },
               "Amazon": { "appId": "z-app", "bannerUnitIds": ["z-banner"] } }

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Cards;
 using Tilevale.Data;
 using Tilevale.Framework;
@@ -278,7 +278,7 @@ public sealed class CardRulesTests : IDisposable
     [Theory, MemberData(nameof(Prices))]
     public void A_remote_pack_price_list_must_hold_one_price_of_zero_or_more_per_pack(string json, int[] expected)
     {
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["CardPackPrice"] = json }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["CardPackPrice"] = json }));
         Assert.Equal(expected, GameConfig.Card.CardPackPrice);
         bool fallback = expected.SequenceEqual([150, 450, 900]);
         Assert.Equal(fallback, _f.Errors.Any(e => e.Contains("CardPackPrice")));

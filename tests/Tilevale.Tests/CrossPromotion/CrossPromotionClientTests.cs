@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
@@ -64,18 +64,15 @@ public sealed class CrossPromotionClientTests : IDisposable
         _game.Dispose();
     }
 
-    private void Serve(JObject basic, params (string App, string Placement, string AdName, float ECPM)[] ads)
-    {
-        var content = _content;
-        content.CrossPromotionBasicInfo = basic;
-        content.AdInfos = new JArray(ads.Select(a => new JObject { ["toApp"] = a.App, ["placement"] = a.Placement, ["adName"] = a.AdName, ["eCPM"] = a.ECPM }));
-    }
+    private void Serve(JsonObject basic, params (string App, string Placement, string AdName, float ECPM)[] ads) =>
+        Tilevale.Online.InProcessGameServer.SetPromotion(_content, basic,
+            new JsonArray(ads.Select(a => (JsonNode)new JsonObject { ["toApp"] = a.App, ["placement"] = a.Placement, ["adName"] = a.AdName, ["eCPM"] = a.ECPM }).ToArray()));
 
-    private static JObject Basic(int blocks = 8, int maxApp = -1) => new()
+    private static JsonObject Basic(int blocks = 8, int maxApp = -1) => new()
     {
-        ["appInfos"] = new JArray(
-            new JObject { ["app"] = "Seaside", ["amazon"] = "B0SEASIDE", ["googlePlay"] = "com.seaside" },
-            new JObject { ["app"] = "Orchard", ["amazon"] = "", ["googlePlay"] = "com.orchard" }),
+        ["appInfos"] = new JsonArray(
+            new JsonObject { ["app"] = "Seaside", ["amazon"] = "B0SEASIDE", ["googlePlay"] = "com.seaside" },
+            new JsonObject { ["app"] = "Orchard", ["amazon"] = "", ["googlePlay"] = "com.orchard" }),
         ["clearUIBlockNum"] = blocks,
         ["mainUIMaxSameAppNum"] = 2,
         ["clearUIMaxCPDisplayNum"] = -1,

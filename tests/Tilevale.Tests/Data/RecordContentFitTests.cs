@@ -1,5 +1,5 @@
 using System.Reflection;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.Shared;
@@ -37,10 +37,10 @@ public sealed class RecordContentFitTests : IDisposable
     {
         var record = Make(typeName);
         var other = RecordTypes().First(t => t != record.GetType() && !OneMemberTwins.Contains((typeName, t.Name)));
-        var firstMember = JObject.Parse(Json(record)).Properties().First(p => p.Name != "Version");
-        var wrongKind = JObject.Parse(Json(record));
-        wrongKind[firstMember.Name] = firstMember.Value.Type == JTokenType.Array ? new JObject() : new JArray(1, 2);
-        string[] misfits = ["{}", "[]", "\"text\"", Json((Storage)Activator.CreateInstance(other, nonPublic: true)!), wrongKind.ToString(Newtonsoft.Json.Formatting.None)];
+        var firstMember = JsonUtil.ParseObject(Json(record)).First(p => p.Key != "Version");
+        var wrongKind = JsonUtil.ParseObject(Json(record));
+        wrongKind[firstMember.Key] = firstMember.Value is JsonArray ? new JsonObject() : new JsonArray(1, 2);
+        string[] misfits = ["{}", "[]", "\"text\"", Json((Storage)Activator.CreateInstance(other, nonPublic: true)!), JsonUtil.Text(wrongKind)];
 
         string path = StorageHelp.GetDataFilePath(record);
         foreach (string misfit in misfits)
@@ -93,21 +93,21 @@ public sealed class RecordContentFitTests : IDisposable
         var record = Make(typeName);
         var type = record.GetType();
         var required = record.GetRequiredMembers();
-        var full = JObject.Parse(Json(record));
-        Assert.Null(StorageShape.Misfit(full.ToString(), type, required));
+        var full = JsonUtil.ParseObject(Json(record));
+        Assert.Null(StorageShape.Misfit(full.ToJsonString(), type, required));
 
         // A file from before most members were added: the required ones and the first other one.
-        var early = new JObject();
-        foreach (var p in full.Properties())
-            if (required.Contains(p.Name) || p.Name == "Version") early.Add(p.Name, p.Value.DeepClone());
-        if (full.Properties().FirstOrDefault(p => !required.Contains(p.Name) && p.Name != "Version") is { } firstOther)
-            early.Add(firstOther.Name, firstOther.Value.DeepClone());
-        Assert.Null(StorageShape.Misfit(early.ToString(), type, required));
+        var early = new JsonObject();
+        foreach (var p in full)
+            if (required.Contains(p.Key) || p.Key == "Version") early.Add(p.Key, p.Value?.DeepClone());
+        if (full.FirstOrDefault(p => !required.Contains(p.Key) && p.Key != "Version") is { Key: not null } firstOther)
+            early.Add(firstOther.Key, firstOther.Value?.DeepClone());
+        Assert.Null(StorageShape.Misfit(early.ToJsonString(), type, required));
 
         // A file that still holds members the record has dropped since, and older type annotations.
-        var dropped = (JObject)full.DeepClone();
-        dropped.AddFirst(new JProperty("$type", "Old.Name, Old"));
+        var dropped = new JsonObject { ["$type"] = "Old.Name, Old" };
+        foreach (var p in full) dropped.Add(p.Key, p.Value?.DeepClone());
         dropped.Add("RemovedCounter", 3);
-        Assert.Null(StorageShape.Misfit(dropped.ToString(), type, required));
+        Assert.Null(StorageShape.Misfit(dropped.ToJsonString(), type, required));
     }
 }

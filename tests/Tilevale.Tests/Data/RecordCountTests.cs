@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Cards;
 using Tilevale.Data;
@@ -19,12 +19,12 @@ public sealed class RecordCountTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static void WriteFile(Storage record, Action<JObject> edit)
+    private static void WriteFile(Storage record, Action<JsonObject> edit)
     {
-        var json = JObject.Parse(JsonUtil.ToJson(record));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
         edit(json);
         StorageHelp.WriteReplacing(StorageHelp.GetDataFilePath(record),
-            System.Text.Encoding.UTF8.GetBytes(StorageHelp.Wrap(json.ToString(Newtonsoft.Json.Formatting.None))));
+            System.Text.Encoding.UTF8.GetBytes(StorageHelp.Wrap(JsonUtil.Text(json))));
     }
 
     private static T Loaded<T>() where T : Storage, new()
@@ -75,7 +75,7 @@ public sealed class RecordCountTests : IDisposable
         }
         RecordWriter.Current?.Flush();
 
-        Assert.Equal(expected, JObject.FromObject(record, JsonUtil.Serializer)[member]!.Value<long>());
+        Assert.Equal(expected, JsonUtil.ToNode(record)[member]!.GetValue<long>());
         if (saved == expected)
         {
             Assert.DoesNotContain(warnings, w => w.Contains(member));
@@ -85,13 +85,13 @@ public sealed class RecordCountTests : IDisposable
         // The fixed value is what the file holds now.
         var again = Make(recordName);
         StorageHelp.Load(ref again);
-        Assert.Equal(expected, JObject.FromObject(again, JsonUtil.Serializer)[member]!.Value<long>());
+        Assert.Equal(expected, JsonUtil.ToNode(again)[member]!.GetValue<long>());
     }
 
     [Fact]
     public void ItemCountsOfTheInventoryArePutBackToo()
     {
-        WriteFile(new PlayerData(), j => j["ItemDict"] = new JObject { ["Hint"] = -4, ["Shuffle"] = 3 });
+        WriteFile(new PlayerData(), j => j["ItemDict"] = new JsonObject { ["Hint"] = -4, ["Shuffle"] = 3 });
         var p = Loaded<PlayerData>();
         Assert.Equal(0, p.ItemDict[InventoryItemType.Hint]);
         Assert.Equal(3, p.ItemDict[InventoryItemType.Shuffle]);

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Framework;
 
 namespace Tilevale.Tests.Data;
@@ -20,10 +20,10 @@ public sealed class RecordDamageBackupTests : IDisposable
     private static IEnumerable<string> Damages(Type type)
     {
         var record = Make(type.Name);
-        var json = JObject.Parse(JsonUtil.ToJson(record));
-        if (json.Properties().Any(p => p.Value is JObject or JArray or { Type: JTokenType.String })) yield return "member null";
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
+        if (json.Any(p => IsReference(p.Value))) yield return "member null";
         // A record whose members are all null by default (a country code not known yet) holds no damage so.
-        if (!JToken.DeepEquals(Damaged(record, "all null"), json)) yield return "all null";
+        if (!JsonNode.DeepEquals(Damaged(record, "all null"), json)) yield return "all null";
         if (RecordRepairTests.Table[type.Name].Length > 0) yield return "out of range";
     }
 
@@ -48,17 +48,21 @@ public sealed class RecordDamageBackupTests : IDisposable
     private static Storage Make(string typeName) =>
         (Storage)Activator.CreateInstance(RecordRepairTests.RecordTypes().Single(t => t.Name == typeName), nonPublic: true)!;
 
-    private static JObject Damaged(Storage record, string damage)
+    /// <summary>A member value that holds an object, a list or a text.</summary>
+    private static bool IsReference(JsonNode? value) =>
+        value is JsonObject or JsonArray || value?.GetValueKind() == System.Text.Json.JsonValueKind.String;
+
+    private static JsonObject Damaged(Storage record, string damage)
     {
-        var json = JObject.Parse(JsonUtil.ToJson(record));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
         switch (damage)
         {
             case "member null":
-                var member = json.Properties().First(p => p.Value is JObject or JArray or { Type: JTokenType.String });
-                member.Value = JValue.CreateNull();
+                var member = json.First(p => IsReference(p.Value)).Key;
+                json[member] = null;
                 break;
             case "all null":
-                foreach (var p in json.Properties()) p.Value = JValue.CreateNull();
+                foreach (var name in json.Select(p => p.Key).ToList()) json[name] = null;
                 break;
             default:
                 var bad = RecordRepairTests.Table[record.GetType().Name][0];
@@ -88,7 +92,7 @@ public sealed class RecordDamageBackupTests : IDisposable
         byte[]? good = null;
         if (goodBackup)
         {
-            RecordRepairTests.WriteFile(record, JObject.Parse(JsonUtil.ToJson(record)));
+            RecordRepairTests.WriteFile(record, JsonUtil.ParseObject(JsonUtil.ToJson(record)));
             good = File.ReadAllBytes(path);
         }
         RecordRepairTests.WriteFile(record, Damaged(record, damage));

@@ -1,5 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
@@ -46,7 +45,7 @@ public sealed class RecordRepairStartTests : IDisposable
             {
                 json["Level"] = 12;
                 json["Cash"] = 345;
-                json["FirstAccessTime"] = JToken.FromObject(_env.Save.Now.AddDays(-3), JsonUtil.Serializer);
+                json["FirstAccessTime"] = RecordRepairTests.Node(_env.Save.Now.AddDays(-3));
             }
             RecordRepairTests.WriteFile(record, json);
         }
@@ -69,7 +68,7 @@ public sealed class RecordRepairStartTests : IDisposable
     {
         _env.LaunchAndStart();
         var pass = new Tilevale.Shop.PassData();
-        var json = JObject.Parse(JsonUtil.ToJson(pass));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(pass));
         json["Step"] = 999;
         json["CPassGroup"] = 1;
         json["LevelGroup"] = 1;
@@ -86,22 +85,22 @@ public sealed class RecordRepairStartTests : IDisposable
     public void ACloudPayloadWithNullsIsImportedRepairedAndTheNextStartGoesAhead()
     {
         _env.LaunchAndStart();
-        var payload = JObject.Parse(_env.Data.GetAllData());
-        foreach (var member in payload.Properties().ToList())
+        var payload = JsonUtil.ParseObject(_env.Data.GetAllData());
+        foreach (var (name, value) in payload.ToList())
         {
-            var type = RecordRepairTests.RecordTypes().Single(t => t.Name == member.Name);
+            var type = RecordRepairTests.RecordTypes().Single(t => t.Name == name);
             var nulls = RecordRepairTests.WithNulls((Storage)Activator.CreateInstance(type, nonPublic: true)!, inside: false);
-            if (member.Name == "PlayerData")
+            if (name == "PlayerData")
             {
                 nulls["Level"] = 40;
                 nulls["Cash"] = 900;
-                nulls["FirstAccessTime"] = member.Value["FirstAccessTime"];
-                nulls["UnlimitedLifeTime"] = JToken.FromObject(new DateTime(9999, 12, 31), JsonUtil.Serializer);
+                nulls["FirstAccessTime"] = value!["FirstAccessTime"]?.DeepClone();
+                nulls["UnlimitedLifeTime"] = RecordRepairTests.Node(new DateTime(9999, 12, 31));
             }
-            member.Value = nulls;
+            payload[name] = nulls;
         }
 
-        _env.Data.SetAllData(payload.ToString(Formatting.None));
+        _env.Data.SetAllData(JsonUtil.Text(payload));
         _env.Data.AfterAllLoaded();
         RecordWriter.Current?.Flush();
         Assert.Empty(RecordRepairTests.NullsLeft(_env.Data.PlayerData));
@@ -124,7 +123,7 @@ public sealed class RecordRepairPurchaseTests
     public void APurchaseRecordWithANullTransactionListStillGrantsAndCompletesAPurchaseOnce()
     {
         using var env = TestGame.Start(t => t.Screens().Online().Store(start: false));
-        RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
+        RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JsonObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
         env.Save.NewSession();
         env.StartStore();
         int cash = DataMng.Instance.PlayerData.Cash;

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Reflection;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
-using Newtonsoft.Json.Serialization;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -145,35 +144,35 @@ public sealed class RecordRepairTests : IDisposable
 
     public static TheoryData<string> Records() => new(RecordTypes().Select(t => t.Name));
 
-    private static JsonObjectContract Contract(Type type) => (JsonObjectContract)JsonUtil.Serializer.ContractResolver.ResolveContract(type);
+    private static JsonTypeInfo Contract(Type type) => JsonUtil.Contract(type);
 
     /// <summary>The saved members of a type that hold a list, a map, a text or an object.</summary>
-    private static IEnumerable<JsonProperty> ReferenceMembers(Type type) => Contract(type).Properties
-        .Where(p => !p.Ignored && p.Readable && p.Writable && p.PropertyType is { IsValueType: false });
+    private static IEnumerable<JsonPropertyInfo> ReferenceMembers(Type type) => Contract(type).Kind != JsonTypeInfoKind.Object ? []
+        : Contract(type).Properties.Where(p => p.Get != null && p.Set != null && !p.PropertyType.IsValueType);
 
     /// <summary>The record's file with null in every reference member; the objects inside it (an event's state) with null
     /// in theirs, and a null row in each list of objects.</summary>
-    internal static JObject WithNulls(Storage record, bool inside)
+    internal static JsonObject WithNulls(Storage record, bool inside)
     {
-        var json = JObject.Parse(JsonUtil.ToJson(record));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
         foreach (var member in ReferenceMembers(record.GetType()))
         {
-            var value = json[member.PropertyName!];
-            if (!inside || value is not JObject and not JArray)
+            var value = json[member.Name];
+            if (!inside || value is not JsonObject and not JsonArray)
             {
-                json[member.PropertyName!] = JValue.CreateNull();
+                json[member.Name] = null;
                 continue;
             }
-            Type type = member.PropertyType!;
-            if (value is JObject obj && !typeof(IDictionary).IsAssignableFrom(type))
-                foreach (var innerMember in ReferenceMembers(type)) obj[innerMember.PropertyName!] = JValue.CreateNull();
-            if (value is JArray rows && RowType(type) is { IsValueType: false } rowType && rowType != typeof(string))
+            Type type = member.PropertyType;
+            if (value is JsonObject obj && !typeof(IDictionary).IsAssignableFrom(type))
+                foreach (var innerMember in ReferenceMembers(type)) obj[innerMember.Name] = null;
+            if (value is JsonArray rows && RowType(type) is { IsValueType: false } rowType && rowType != typeof(string))
             {
-                rows.Add(JValue.CreateNull());
+                rows.Add(null);
                 if (rowType.GetConstructor(Type.EmptyTypes) != null && Activator.CreateInstance(rowType) is { } row)
                 {
-                    var rowJson = JObject.FromObject(row, JsonUtil.Serializer);
-                    foreach (var innerMember in ReferenceMembers(rowType)) rowJson[innerMember.PropertyName!] = JValue.CreateNull();
+                    var rowJson = JsonUtil.ToNode(row);
+                    foreach (var innerMember in ReferenceMembers(rowType)) rowJson[innerMember.Name] = null;
                     rows.Add(rowJson);
                 }
             }
@@ -184,9 +183,9 @@ public sealed class RecordRepairTests : IDisposable
     private static Type? RowType(Type list) => list.IsArray ? list.GetElementType() : list.GetGenericArguments().FirstOrDefault();
 
     /// <summary>Writes <paramref name="json"/> as the record's file, whole and with its checksum.</summary>
-    internal static void WriteFile(Storage record, JObject json) =>
+    internal static void WriteFile(Storage record, JsonObject json) =>
         StorageHelp.WriteReplacing(StorageHelp.GetDataFilePath(record),
-            System.Text.Encoding.UTF8.GetBytes(StorageHelp.Wrap(json.ToString(Formatting.None))));
+            System.Text.Encoding.UTF8.GetBytes(StorageHelp.Wrap(JsonUtil.Text(json))));
 
     /// <summary>The members of <paramref name="value"/> (and of the objects and rows inside it) that are null where a fresh
     /// object of their type holds a value.</summary>
@@ -198,11 +197,11 @@ public sealed class RecordRepairTests : IDisposable
             ? Activator.CreateInstance(value.GetType(), nonPublic: true) : null;
         foreach (var member in ReferenceMembers(value.GetType()))
         {
-            object? v = member.ValueProvider!.GetValue(value);
-            string where = path + member.PropertyName;
+            object? v = member.Get!(value);
+            string where = path + member.Name;
             if (v == null)
             {
-                if (fresh != null && member.ValueProvider.GetValue(fresh) != null) left.Add(where);
+                if (fresh != null && member.Get(fresh) != null) left.Add(where);
                 continue;
             }
             switch (v)
@@ -270,37 +269,35 @@ public sealed class RecordRepairTests : IDisposable
     }
 
     /// <summary>A member of a path: a row number inside a list, else a member name.</summary>
-    private static JToken? Step(JToken? at, string part) =>
-        at is JArray rows && int.TryParse(part, out int k) ? (k < rows.Count ? rows[k] : null) : at?[part];
+    private static JsonNode? Step(JsonNode? at, string part) =>
+        at is JsonArray rows && int.TryParse(part, out int k) ? (k < rows.Count ? rows[k] : null) : at is JsonObject o ? o[part] : null;
 
-    internal static void Set(JObject json, string path, object value)
+    /// <summary>A value as the game's JSON writes it.</summary>
+    internal static JsonNode? Node(object value) => JsonUtil.Parse(JsonUtil.ToJson(value));
+
+    internal static void Set(JsonObject json, string path, object value)
     {
         string[] parts = path.Split('.');
-        JToken at = json;
+        JsonNode at = json;
         foreach (string part in parts[..^1])
         {
             var inner = Step(at, part);
-            if (inner is not (JObject or JArray)) at[part] = inner = new JObject();
+            if (inner is not (JsonObject or JsonArray)) at[part] = inner = new JsonObject();
             at = inner;
         }
-        var token = JToken.FromObject(value, JsonUtil.Serializer);
-        if (at is JArray list) list[int.Parse(parts[^1])] = token;
+        var token = Node(value);
+        if (at is JsonArray list) list[int.Parse(parts[^1])] = token;
         else at[parts[^1]] = token;
     }
 
-    private static JToken? Get(Storage record, string path)
+    private static JsonNode? Get(Storage record, string path)
     {
-        JToken? at = JObject.FromObject(record, JsonUtil.Serializer);
+        JsonNode? at = JsonUtil.ToNode(record);
         foreach (string part in path.Split('.')) at = Step(at, part);
         return at;
     }
 
-    private static string Text(JToken? token) => token switch
-    {
-        null => "(none)",
-        { Type: JTokenType.Date } => token.Value<DateTime>().ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
-        _ => token.ToString(Formatting.None),
-    };
+    private static string Text(JsonNode? token) => token == null ? "(none)" : JsonUtil.Text(token);
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -309,7 +306,7 @@ public sealed class RecordRepairTests : IDisposable
         using var tables = new ShippedTables();
         var bad = Table[typeName][index];
         var record = Make(typeName);
-        var json = JObject.Parse(JsonUtil.ToJson(record));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
         foreach (var (path, value) in bad.With) Set(json, path, value);
         Set(json, bad.Path, bad.Saved);
         WriteFile(record, json);
@@ -319,11 +316,11 @@ public sealed class RecordRepairTests : IDisposable
         RecordWriter.Current?.Flush();
 
         Assert.False(File.Exists(StorageHelp.GetDataFilePath(loaded) + StorageHelp.BadSuffix), typeName + " was taken for damage");
-        string expected = Text(JToken.FromObject(bad.Expected, JsonUtil.Serializer));
+        string expected = Text(Node(bad.Expected));
         Assert.Equal(expected, Text(Get(loaded, bad.Path)));
         string member = bad.Path.Split('.')[^1];
         var report = warnings.Where(w => w.Contains(typeName + " repaired on load")).ToList();
-        if (Text(JToken.FromObject(bad.Saved, JsonUtil.Serializer)) == expected)
+        if (Text(Node(bad.Saved)) == expected)
         {
             Assert.Empty(report);
             return;
@@ -341,7 +338,7 @@ public sealed class RecordRepairTests : IDisposable
     {
         using var tables = new ShippedTables();
         var record = new Tilevale.Shop.EndlessTreasureData();
-        var json = JObject.Parse(JsonUtil.ToJson(record));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(record));
         json["IapLevelID"] = int.MaxValue;
         json["EndlessTreasureDataGroup"] = 2;
         WriteFile(record, json);
@@ -378,7 +375,7 @@ public sealed class RecordRepairTests : IDisposable
     {
         var good = new Fragile { Count = 7 };
         Assert.True(StorageHelp.SaveNow(good));
-        WriteFile(good, new JObject { ["Count"] = -1 });
+        WriteFile(good, new JsonObject { ["Count"] = -1 });
 
         var loaded = new Fragile();
         var warnings = Warnings(() => StorageHelp.Load(ref loaded));
@@ -394,13 +391,13 @@ public sealed class RecordRepairTests : IDisposable
     public void IndicesIntoTablesReadAfterTheRecordsAreCheckedOnceTheTablesAreIn()
     {
         var pass = new Tilevale.Shop.PassData();
-        var json = JObject.Parse(JsonUtil.ToJson(pass));
+        var json = JsonUtil.ParseObject(JsonUtil.ToJson(pass));
         json["Step"] = 999;
         json["CPassGroup"] = 1;
         json["LevelGroup"] = 1;
         WriteFile(pass, json);
         var endless = new Tilevale.Shop.EndlessTreasureData();
-        WriteFile(endless, new JObject { ["IapLevelID"] = int.MaxValue, ["CurrentID"] = 3 });
+        WriteFile(endless, new JsonObject { ["IapLevelID"] = int.MaxValue, ["CurrentID"] = 3 });
 
         // The start-up reads the records before the tables: nothing to check them against yet.
         var data = DataMng.Instance;

@@ -1,5 +1,5 @@
 using Tilevale.Platform;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Analytics;
 using Tilevale.Cards;
 using Tilevale.Data;
@@ -89,10 +89,10 @@ public sealed class SaveDataFeatureRecordShapeTests : IDisposable
     {
         var record = create();
         if (record is Storage storage) Assert.Equal(name, storage.GetName());
-        var actual = JsonUtil.ToJObject(record);
-        var expected = JObject.Parse(expectedJson);
-        Assert.Equal(expected.Properties().Select(p => p.Name), actual.Properties().Select(p => p.Name));
-        Assert.True(JToken.DeepEquals(expected, actual), name + ": " + actual.ToString(Newtonsoft.Json.Formatting.None));
+        var actual = JsonUtil.ParseObject(JsonUtil.ToJson(record));
+        var expected = JsonUtil.ParseObject(expectedJson);
+        Assert.Equal(expected.Select(p => p.Key), actual.Select(p => p.Key));
+        Assert.True(JsonNode.DeepEquals(expected, actual), name + ": " + JsonUtil.Text(actual));
     }
 
     [Fact]

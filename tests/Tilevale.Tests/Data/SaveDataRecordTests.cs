@@ -106,12 +106,12 @@ public sealed class SaveDataRecordTests : IDisposable
         P.Cash = 10;
         P.Save();
         string file = _f.FilePath("PlayerData");
-        var json = P.GetJObject();
+        var json = P.GetJson();
         json["Cash"] = -50;
         json["Level"] = 0;
         json["Life"] = -3;
-        json["ItemDict"] = new Newtonsoft.Json.Linq.JObject { ["Hint"] = 99999999999L, ["Undo"] = -2 };
-        File.WriteAllText(file, SecurityUtil.Encrypt(json.ToString(Newtonsoft.Json.Formatting.None), TestSettings.StorageKey, TestSettings.Iv));
+        json["ItemDict"] = new System.Text.Json.Nodes.JsonObject { ["Hint"] = 99999999999L, ["Undo"] = -2 };
+        File.WriteAllText(file, SecurityUtil.Encrypt(JsonUtil.Text(json), TestSettings.StorageKey, TestSettings.Iv));
 
         using var log = Tilevale.Engine.Log.Capture();
         _f.NewSession();

@@ -1,6 +1,6 @@
 using Tilevale.App;
 using Tilevale.Platform;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
@@ -159,13 +159,13 @@ public sealed class SaveDataRegistryTests : IDisposable
         d.LeagueRankData.RankList.Add(new Tilevale.Leaderboards.RankItemData { RankInfo = new GroupPlayerRankInfo { playerId = "x", score = 4 }, PlayerRank = 1 });
         d.LeagueRankData.Save();
         foreach (var r in AllRecords(d)) r.Save();
-        var before = AllRecords(d).ToDictionary(r => r.GetName(), r => r.GetJObject());
+        var before = AllRecords(d).ToDictionary(r => r.GetName(), r => r.GetJson());
 
         _f.NewSession();
-        var after = AllRecords(_f.Data).ToDictionary(r => r.GetName(), r => r.GetJObject());
+        var after = AllRecords(_f.Data).ToDictionary(r => r.GetName(), r => r.GetJson());
         Assert.Equal(26, before.Count);
         foreach (var (name, json) in before)
-            Assert.True(JToken.DeepEquals(json, after[name]), name + " changed: " + after[name]);
+            Assert.True(JsonNode.DeepEquals(json, after[name]), name + " changed: " + JsonUtil.Text(after[name]));
     }
 
     private static IEnumerable<Storage> AllRecords(DataMng d) => new Storage[]
@@ -183,11 +183,11 @@ public sealed class SaveDataRegistryTests : IDisposable
         FirebaseSDK.Instance.LocalData.FirstOpenTime = 1234;
         string payload = d.GetAllData();
         Assert.DoesNotContain("\n", payload);
-        var obj = JObject.Parse(payload);
-        Assert.Equal(PayloadNames, obj.Properties().Select(p => p.Name).ToArray());
+        var obj = JsonUtil.ParseObject(payload);
+        Assert.Equal(PayloadNames, obj.Select(p => p.Key).ToArray());
         Assert.Equal(1234, (long)obj["FirebaseLocalData"]!["FirstOpenTime"]!);
         Assert.Equal(8, (int)obj["PlayerData"]!["Life"]!);
-        Assert.Contains("UserId", obj["PlayerData"]!.Value<JObject>()!.Properties().Select(p => p.Name));
+        Assert.Contains("UserId", obj["PlayerData"]!.AsObject().Select(p => p.Key));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         d.CardData.WildCardNum = 3;
         string payload = d.GetAllData();
 
-        var obj = JObject.Parse(payload);
+        var obj = JsonUtil.ParseObject(payload);
         obj.Remove("CardData");
         d.PlayerData.addCash(-800);
         d.LevelStatData.Level2StatInfo[1] = new LevelStatInfo { StartTimes = 5 };
@@ -206,7 +206,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         d.LevelDiffData.RegularDiff = 3;
         d.LevelDiffData.Save();
 
-        d.SetAllData(obj.ToString());
+        d.SetAllData(JsonUtil.Text(obj));
         d.AfterAllLoaded();
 
         Assert.Equal(900, d.PlayerData.Cash);

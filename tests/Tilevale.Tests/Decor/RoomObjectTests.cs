@@ -1,6 +1,7 @@
+using Tilevale.Framework;
 using System.Text;
 using Microsoft.Xna.Framework;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Decor;
 using Tilevale.Engine;
@@ -235,9 +236,10 @@ public sealed class RoomObjectTests
                 case "light": e.Remove(dir + "light.prefab.json"); break;
                 case "room template": e.Remove(dir + "livingroom.prefab.json"); break;
                 case "piece node":
-                    var doc = JObject.Parse(Encoding.UTF8.GetString(e[dir + "livingroom.prefab.json"]));
-                    ((JArray)doc["children"]!).Where(c => (string?)c["name"] == "sofa").ToList().ForEach(c => c.Remove());
-                    e[dir + "livingroom.prefab.json"] = Encoding.UTF8.GetBytes(doc.ToString());
+                    var doc = JsonUtil.ParseObject(Encoding.UTF8.GetString(e[dir + "livingroom.prefab.json"]));
+                    var kids = doc["children"]!.AsArray();
+                    foreach (var sofa in kids.Where(c => (string?)c!["name"] == "sofa").ToList()) kids.Remove(sofa);
+                    e[dir + "livingroom.prefab.json"] = Encoding.UTF8.GetBytes(doc.ToJsonString(JsonUtil.Indented));
                     break;
             }
         }));

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Microsoft.Xna.Framework;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Bundles;
 using Tilevale.Data.Tables;
@@ -102,20 +102,20 @@ internal sealed partial class TestGame
         return sb.ToString();
     }
 
-    private static JObject Doc(string name, Vector2 size, Vector2 pos, JArray? components = null, params JObject[] children)
+    private static JsonObject Doc(string name, Vector2 size, Vector2 pos, JsonArray? components = null, params JsonObject[] children)
     {
-        var o = new JObject { ["name"] = name, ["size"] = new JArray(size.X, size.Y), ["position"] = new JArray(pos.X, pos.Y) };
+        var o = new JsonObject { ["name"] = name, ["size"] = new JsonArray(size.X, size.Y), ["position"] = new JsonArray(pos.X, pos.Y) };
         if (components != null) o["components"] = components;
-        if (children.Length > 0) o["children"] = new JArray(children);
+        if (children.Length > 0) o["children"] = new JsonArray(children);
         return o;
     }
 
-    private static JArray ImageOf(string? sprite, string? color = null)
+    private static JsonArray ImageOf(string? sprite, string? color = null)
     {
-        var c = new JObject { ["type"] = "Image" };
+        var c = new JsonObject { ["type"] = "Image" };
         if (sprite != null) c["sprite"] = sprite;
         if (color != null) c["color"] = color;
-        return new JArray(c);
+        return new JsonArray(c);
     }
 
     /// <summary>A room bundle: the template with its "bg" and pieces (each with a "btn"), one style document and
@@ -129,7 +129,7 @@ internal sealed partial class TestGame
             using var s = zip.CreateEntry(name).Open();
             s.Write(data);
         }
-        void Json(string name, JObject o) => Entry(name + ".json", Encoding.UTF8.GetBytes(o.ToString()));
+        void Json(string name, JsonObject o) => Entry(name + ".json", Encoding.UTF8.GetBytes(o.ToJsonString(JsonUtil.Indented)));
         byte[] Png(Color c)
         {
             var img = new PixelImage(16, 16);
@@ -137,7 +137,7 @@ internal sealed partial class TestGame
             return img.EncodePng();
         }
         Entry(dir + "bg.png", Png(new Color(200, 180, 150)));
-        var children = new List<JObject> { Doc("bg", new Vector2(1440, 1920), Vector2.Zero, ImageOf(dir + "bg")) };
+        var children = new List<JsonObject> { Doc("bg", new Vector2(1440, 1920), Vector2.Zero, ImageOf(dir + "bg")) };
         for (int i = 0; i < pieces.Length; i++)
         {
             var btn = Doc("btn", new Vector2(96, 96), new Vector2(0, 0), ImageOf(null, "#FFCC00"));

@@ -157,9 +157,9 @@ public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisp
         _game.Online = true;
         Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
         _game.Online = false;
-        var saved = Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData);
+        var saved = JsonUtil.ToJson(_save.Data.BalloonData);
         Assert.False(_balloon.Join());
-        Assert.Equal(saved, Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData));
+        Assert.Equal(saved, JsonUtil.ToJson(_save.Data.BalloonData));
         Assert.Equal(GActivityStatus.Ready, _balloon.activity.status);
     }
 

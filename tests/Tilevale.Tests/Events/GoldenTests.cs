@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -180,7 +180,7 @@ public sealed class GoldenTests : IDisposable
     public void TheRemoteSwitch_KeepsARunningPeriod_ClosesAnythingElse()
     {
         _rig.Period(8);
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["IsGoldenBlockOpen"] = false }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["IsGoldenBlockOpen"] = false }));
         Logic.updateStatus();
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
         Assert.True(Logic.checkBothInfo());

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -72,7 +72,7 @@ public sealed class TenWinScreenTests : IDisposable
         Assert.Contains(icon.Node, columns.activeWidgetsDic[0]);
 
         // Switched off remotely with no streak: the next quit closes the event and the icon goes.
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["IsTenWinOpen"] = false }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["IsTenWinOpen"] = false }));
         _logic.GameQuit();
         Assert.Equal(GActivityStatus.Over, _logic.status);
         Assert.Equal(Vector2.Zero, icon.Node.LocalScale);

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Events;
@@ -61,7 +61,7 @@ public sealed class TenWinTests : IDisposable
     }
 
     private static void Remote(bool open) =>
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["IsTenWinOpen"] = open }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["IsTenWinOpen"] = open }));
 
     private void Start(LevelKind kind = LevelKind.Regular)
     {

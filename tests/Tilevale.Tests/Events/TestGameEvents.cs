@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -76,7 +76,7 @@ internal sealed partial class TestGame
 
     /// <summary>One remote setting applied from here.</summary>
     public static void Remote(string key, bool value) =>
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { [key] = value }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { [key] = value }));
 
     // The balloon climb.
 

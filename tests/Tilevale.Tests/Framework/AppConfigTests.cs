@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Framework;
 
 namespace Tilevale.Tests.Framework;
@@ -57,9 +57,9 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void RemoteBannerUnitsReplaceTheBuildsListOnFirstUseOnly()
     {
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["AdMobGPBannerUnitIds"] = "[\"remote1\"]" }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["AdMobGPBannerUnitIds"] = "[\"remote1\"]" }));
         Assert.Equal(["remote1"], AppConfig.AdMob.GP.BannerUnitIds);
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { ["AdMobGPBannerUnitIds"] = "[\"remote2\"]" }));
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { ["AdMobGPBannerUnitIds"] = "[\"remote2\"]" }));
         Assert.Equal(["remote1"], AppConfig.AdMob.GP.BannerUnitIds);
         // The other stores keep the build's lists.
         Assert.Empty(AppConfig.AdMob.Apple.BannerUnitIds);

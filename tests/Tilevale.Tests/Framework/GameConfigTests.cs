@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Tests.Shared;
@@ -22,9 +22,9 @@ public sealed class GameConfigTests : IDisposable
         _run.Dispose();
     }
 
-    private static void Remote(object values) => CloudRemoteConfig.Apply(new JsonRemoteConfigValues(JObject.FromObject(values)));
+    private static void Remote(object values) => CloudRemoteConfig.Apply(new JsonRemoteConfigValues(JsonUtil.ToNode(values)));
 
-    private static void Remote(string key, JToken value) => CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { [key] = value }));
+    private static void Remote(string key, JsonNode? value) => CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JsonObject { [key] = value }));
 
     private static string J(object? v) => JsonUtil.ToJson(v);
 
@@ -125,7 +125,7 @@ public sealed class GameConfigTests : IDisposable
     };
 
     /// <summary>A remote value of the setting's type that differs from its default, as a remote service would send it.</summary>
-    private static (JToken wire, object expected) OtherValue(object d) => d switch
+    private static (JsonNode wire, object expected) OtherValue(object d) => d switch
     {
         int i => (i + 7, i + 7),
         bool b => (!b, !b),
@@ -177,7 +177,7 @@ public sealed class GameConfigTests : IDisposable
     {
         var errors = ErrorsWhile(() =>
         {
-            Remote(key, JToken.Parse(json));
+            Remote(key, JsonNode.Parse(json));
             int value = key switch
             {
                 "GridCash2" => GameConfig.GridCash,

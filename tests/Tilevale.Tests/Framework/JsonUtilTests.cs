@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Serialization;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tilevale.Framework;
 
 namespace Tilevale.Tests.Framework;
@@ -24,10 +24,10 @@ public class JsonUtilTests
         [JsonIgnore] public int Skipped { get; set; }
     }
 
-    // The members are reached through reflection (no accessor compiled per member at start-up), and every kind a
-    // record holds goes both ways: fields, properties with init-only setters, structs, nullables and collections.
+    // Every kind a record holds goes both ways: fields, properties with init-only setters, structs, nullables and
+    // collections; a member marked as not saved stays out.
     [Fact]
-    public void MembersOfEveryKindRoundTripThroughReflection()
+    public void MembersOfEveryKindRoundTrip()
     {
         var sample = new Sample
         {
@@ -42,9 +42,11 @@ public class JsonUtilTests
 
         foreach (var type in new[] { typeof(Sample), typeof(Tilevale.Data.PlayerData) })
         {
-            var contract = Assert.IsType<JsonObjectContract>(JsonUtil.Serializer.ContractResolver.ResolveContract(type));
+            var contract = JsonUtil.Contract(type);
+            Assert.Equal(JsonTypeInfoKind.Object, contract.Kind);
             Assert.NotEmpty(contract.Properties);
-            Assert.All(contract.Properties, p => Assert.IsType<ReflectionValueProvider>(p.ValueProvider));
+            Assert.All(contract.Properties, p => Assert.NotNull(p.Get));
+            Assert.DoesNotContain(contract.Properties, p => p.Name == nameof(Sample.Skipped));
         }
     }
 }

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
@@ -179,7 +179,7 @@ public sealed class RecordWriterTests : IDisposable
         using (var w = new System.Text.Json.Utf8JsonWriter(buffer)) data.WriteJson(w);
         string own = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         string library = JsonUtil.ToJson(data);
-        Assert.True(JToken.DeepEquals(JToken.Parse(library), JToken.Parse(own)), what + ":\n" + library + "\n" + own);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(library), JsonNode.Parse(own)), what + ":\n" + library + "\n" + own);
         Assert.Equal(library, own);
     }
 
@@ -192,10 +192,10 @@ public sealed class RecordWriterTests : IDisposable
         var loaded = new LevelStatData();
         StorageHelp.Load(ref loaded);
         // Every value comes back; the two nulls are repaired on load (play 8's map empty, the null play 41 gone).
-        var expected = JObject.Parse(JsonUtil.ToJson(data));
-        var plays = (JObject)expected["Level2StatInfo"]!;
-        plays["8"]!["InventoryNumDic"] = new JObject();
+        var expected = JsonUtil.ParseObject(JsonUtil.ToJson(data));
+        var plays = expected["Level2StatInfo"]!.AsObject();
+        plays["8"]!["InventoryNumDic"] = new JsonObject();
         plays.Remove("41");
-        Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), JsonUtil.ToJson(loaded));
+        Assert.Equal(JsonUtil.Text(expected), JsonUtil.ToJson(loaded));
     }
 }

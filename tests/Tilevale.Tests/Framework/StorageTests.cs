@@ -20,15 +20,16 @@ public sealed class SampleRecord : Storage
     public Dictionary<string, int> counts = new();
     public DateTime seen = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
     public Nested inner = new();
-    [Newtonsoft.Json.JsonIgnore] public bool loadingSeenInside;
-    [Newtonsoft.Json.JsonIgnore] public bool otherLoadingSeenInside;
+    [System.Text.Json.Serialization.JsonIgnore] public bool loadingSeenInside;
+    [System.Text.Json.Serialization.JsonIgnore] public bool otherLoadingSeenInside;
 
     public class Nested
     {
         public float speed = 1.5f;
     }
 
-    public int Coins
+    // A saved member of its own name: two members whose names differ only in case are one member to the reader.
+    public int Purse
     {
         get => coins;
         set
@@ -52,7 +53,7 @@ public sealed class SampleRecord : Storage
 public sealed class ResettableRecord : Storage
 {
     public int coins = 200;
-    [Newtonsoft.Json.JsonIgnore] public bool WasReset;
+    [System.Text.Json.Serialization.JsonIgnore] public bool WasReset;
     public override string GetName() => nameof(ResettableRecord);
     public override void OnResetAfterDamage() => WasReset = true;
 }
@@ -123,7 +124,7 @@ public sealed class StorageTests : IDisposable
 
         var back = Loaded();
         Assert.Equal(["saved", "before 200", "after 1234"], SampleRecord.Hooks);
-        Assert.Equal(r.GetJObject().ToString(), back.GetJObject().ToString());
+        Assert.Equal(JsonUtil.Text(r.GetJson()), JsonUtil.Text(back.GetJson()));
         Assert.Equal(r.seen, back.seen);
         Assert.Equal("", Storage.LoadingName);
         Assert.False(Directory.EnumerateFiles(_dir, "*" + StorageHelp.TempSuffix).Any());
@@ -271,7 +272,7 @@ public sealed class StorageTests : IDisposable
     public void ServerDataDropsTheVersion()
     {
         var r = new SampleRecord();
-        Assert.NotNull(r.GetJObject()["Version"]);
+        Assert.NotNull(r.GetJson()["Version"]);
         Assert.Null(r.GetServerData()["Version"]);
     }
 

@@ -64,16 +64,16 @@ public class UtilTests : IDisposable
     [Fact]
     public void ConvertObjTurnsLooseValuesIntoRecords()
     {
-        var loose = Newtonsoft.Json.Linq.JObject.Parse("{\"type\":2,\"count\":5}");
+        var loose = JsonUtil.ParseObject("{\"type\":2,\"count\":5}");
         var reward = Util.ConvertObj<Tilevale.Data.RewardData>(loose);
         Assert.Equal((Tilevale.Data.InventoryItemType.Cash, 5), (reward.type, reward.count));
         Assert.Equal("{\"type\":2,\"count\":5}", Util.ToJsonStr(reward));
 
         // An absent reply value is absent, not a failure; a value of the wrong shape fails.
         Assert.Null(Util.ConvertObj<Tilevale.Data.RewardData>(null));
-        Assert.Null(Util.ConvertObj<int?>(Newtonsoft.Json.Linq.JValue.CreateNull()));
-        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<int>(null));
-        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<List<int>>(loose));
+        Assert.Null(Util.ConvertObj<int?>((System.Text.Json.Nodes.JsonNode?)null));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Util.ConvertObj<int>(null));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Util.ConvertObj<List<int>>(loose));
     }
 
     [Fact]

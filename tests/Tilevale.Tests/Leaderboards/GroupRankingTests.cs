@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
@@ -62,7 +62,7 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         public abstract void Settle();
         public abstract void Dispose();
 
-        public List<int> Sent() => Fx.Server.Requests.ForRoute(Route).Select(r => (int)JObject.Parse(r.Json)["score"]!).ToList();
+        public List<int> Sent() => Fx.Server.Requests.ForRoute(Route).Select(r => (int)JsonNode.Parse(r.Json)!["score"]!).ToList();
     }
 
     private sealed class LeaderboardBoard : Board
@@ -314,19 +314,19 @@ public sealed class GroupRecordTests : IDisposable
         view.StoreRace(view.Mark());
         view.Rows<RankItemData>().Add(new RankItemData());
 
-        var json = record.GetJObject();
+        var json = record.GetJson();
         Assert.Equal(3, (int)json["RaceTimes"]!);
         Assert.Equal(12, (int)json["Score"]!);
         Assert.Equal(5, (int)json["Rank"]!);
         Assert.Equal(9, (int)json["LastRank"]!);
         Assert.False((bool)json["gotReward"]!);
-        Assert.Single((JArray)json["RankList"]!);
+        Assert.Single(json["RankList"]!.AsArray());
         Assert.Equal(begin.AddDays(7), view.RaceEndTime);
 
         view.ToNextPeriod();
         Assert.Equal((4, begin.AddDays(7), begin.AddDays(14)), (view.Times, view.BeginTime, view.EndTime));
         // The row's core face is not a saved member of the row.
-        Assert.DoesNotContain(((JObject)((JArray)record.GetJObject()["RankList"]!)[0]).Properties(), p => p.Name is "Entry" or "IsOwn" or "ShownRank");
+        Assert.DoesNotContain(record.GetJson()["RankList"]!.AsArray()[0]!.AsObject(), p => p.Key is "Entry" or "IsOwn" or "ShownRank");
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Flow;
 using Tilevale.Framework;
@@ -37,7 +37,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     }
 
     private List<int> SentScores() => _env.Fx.Server.Requests.ForRoute(LeagueUpdate)
-        .Select(r => (int)JObject.Parse(r.Json)["score"]!).ToList();
+        .Select(r => (int)JsonNode.Parse(r.Json)!["score"]!).ToList();
 
     [Fact]
     public void TheFirstWinJoinsThroughItsReport_StreaksMultiply_AndTheGroupHasItsRobots()

@@ -128,16 +128,16 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>, IDispo
     public async Task SaveReturnsEmptyOnAnyFailureAndNeverThrows()
     {
         var unreachable = new GameNetwork(new TestServerEnvironment(LocalServerFixture.UnusedLoopbackUrl()));
-        Assert.Equal("", await unreachable.Save("k", new Newtonsoft.Json.Linq.JObject(), true));
+        Assert.Equal("", await unreachable.Save("k", new System.Text.Json.Nodes.JsonObject(), true));
 
         fx.Server.Faults.Set("Save", FaultKind.Http500);
-        Assert.Equal("", await fx.Client().Save("k", new Newtonsoft.Json.Linq.JObject(), false));
+        Assert.Equal("", await fx.Client().Save("k", new System.Text.Json.Nodes.JsonObject(), false));
 
         var noPlayer = new GameNetwork(new DeploymentServerEnvironment
         {
             PlayerIdSource = () => throw new InvalidOperationException("no player record"),
         });
-        Assert.Equal("", await noPlayer.Save("k", new Newtonsoft.Json.Linq.JObject(), false));
+        Assert.Equal("", await noPlayer.Save("k", new System.Text.Json.Nodes.JsonObject(), false));
     }
 
     [Fact]

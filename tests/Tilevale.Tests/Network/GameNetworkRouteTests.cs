@@ -1,6 +1,5 @@
 using Tilevale.Platform;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Framework;
 using Tilevale.Rewards;
 
@@ -85,20 +84,20 @@ public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>, IDisposa
     [InlineData("Amazon")]
     public async Task SaveMergesTheExtraInfoIntoTheCallersObject(string store)
     {
-        var value = new JObject { ["group"] = "B" };
+        var value = new JsonObject { ["group"] = "B" };
         string reply = await fx.Client("p9", store).Save("abGroup", value, true);
 
         Assert.Equal("""{"result":true}""", reply);
         var sent = Assert.Single(fx.Server.Requests.ForRoute("Save"));
         Assert.Equal($$$"""{"playerId":"p9","key":"abGroup","value":{"group":"B","iapPlatform":"{{{store}}}","version":85}}""", sent.Json);
-        Assert.Equal($$$"""{"group":"B","iapPlatform":"{{{store}}}","version":85}""", value.ToString(Formatting.None));
+        Assert.Equal($$$"""{"group":"B","iapPlatform":"{{{store}}}","version":85}""", JsonUtil.Text(value));
     }
 
     [Fact]
     public async Task SaveWithoutExtraReplacesNothingAndOldExtraMembersAreOverwritten()
     {
-        await fx.Client().Save("k", new JObject { ["a"] = 1 }, false);
-        await fx.Client().Save("k", new JObject { ["version"] = 1, ["a"] = 2 }, true);
+        await fx.Client().Save("k", new JsonObject { ["a"] = 1 }, false);
+        await fx.Client().Save("k", new JsonObject { ["version"] = 1, ["a"] = 2 }, true);
         var sent = fx.Server.Requests.ForRoute("Save");
         Assert.Equal("""{"playerId":"p1","key":"k","value":{"a":1}}""", sent[0].Json);
         Assert.Equal("""{"playerId":"p1","key":"k","value":{"version":85,"a":2,"iapPlatform":"GP"}}""", sent[1].Json);

@@ -88,6 +88,6 @@ public class GameNetworkTimeoutTests : IClassFixture<LocalServerFixture>, IDispo
     public async Task SaveWaitsThirtySeconds()
     {
         fx.Server.Faults.Set("Save", FaultKind.Delay, delay: VeryLate);
-        Assert.NotEqual("", await Client().Save("k", new Newtonsoft.Json.Linq.JObject(), false));
+        Assert.NotEqual("", await Client().Save("k", new System.Text.Json.Nodes.JsonObject(), false));
     }
 }

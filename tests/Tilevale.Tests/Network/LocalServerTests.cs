@@ -317,7 +317,7 @@ public class LocalServerFileTests : IDisposable
         // f-a is registered first; every other request goes with f-a's proof, so it is judged for what it says.
         string key = Tilevale.Protocol.WireAuth.NewDeviceKey();
         {
-            string registration = new Newtonsoft.Json.Linq.JObject { ["playerId"] = "f-a", ["publicKey"] = Tilevale.Protocol.WireAuth.PublicKeyOf(key) }.ToString(Newtonsoft.Json.Formatting.None);
+            string registration = JsonUtil.Text(new System.Text.Json.Nodes.JsonObject { ["playerId"] = "f-a", ["publicKey"] = Tilevale.Protocol.WireAuth.PublicKeyOf(key) });
             using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/" + Tilevale.Protocol.WireRoutes.Register)
             {
                 Content = new StringContent("{\"content\":\"" + SecurityUtil.Encrypt(registration, TestKeys.NetworkKey, TestKeys.CipherIv) + "\"}"),
@@ -368,9 +368,9 @@ public class LocalServerFileTests : IDisposable
     {
         string state = Path.Combine(dir, "server.db");
         string settings = Path.Combine(dir, "settings.json");
-        var written = Newtonsoft.Json.Linq.JObject.FromObject(TestKeys.Settings());
+        var written = JsonUtil.ToNode(TestKeys.Settings());
         written["accountTokenKey"] = Tilevale.Tests.Framework.TestSettings.AccountTokenKey;
-        File.WriteAllText(settings, written.ToString());
+        File.WriteAllText(settings, written.ToJsonString(JsonUtil.Indented));
         int port;
         using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
         {

@@ -1,5 +1,5 @@
 using Tilevale.Platform;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Framework;
 using NetworkClient = Tilevale.Framework.Network;
 
@@ -35,7 +35,7 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>, IDisposa
     {
         using var log = new LogCapture();
         var n = new NetworkClient(TestKeys.NetworkKey, "http://games.example.net:7945");
-        var e = await Assert.ThrowsAsync<NetworkException>(() => n.Send("Save", new JObject(), 30));
+        var e = await Assert.ThrowsAsync<NetworkException>(() => n.Send("Save", new JsonObject(), 30));
         Assert.Equal("Network PostJson Error", e.Message);
         Assert.Contains(log.Lines, l => l.StartsWith("PostJson Error: plain http is allowed for loopback hosts only"));
     }
@@ -52,12 +52,12 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>, IDisposa
             // The server's request thread is not part of the test's run: it names the test IV itself.
             return SecurityUtil.Encrypt("""{"result":1}""", TestKeys.NetworkKey, TestKeys.CipherIv);
         });
-        var reply = await new NetworkClient(TestKeys.NetworkKey, probe.BaseUrl).Send("Invitation/getInvitations", new JObject(), 2);
+        var reply = await new NetworkClient(TestKeys.NetworkKey, probe.BaseUrl).Send("Invitation/getInvitations", new JsonObject(), 2);
 
         Assert.Equal("""{"result":1}""", reply);
         Assert.Equal("application/json;charset=utf-8", contentType);
-        var o = JObject.Parse(body!);
-        Assert.Equal("content", Assert.Single(o.Properties()).Name);
+        var o = JsonUtil.ParseObject(body!);
+        Assert.Equal("content", Assert.Single(o).Key);
         Assert.Equal("{}", SecurityUtil.Decrypt((string)o["content"]!, TestKeys.NetworkKey));
         Assert.Equal(fx.Server.BaseUrl, n.GetServerUrl());
     }

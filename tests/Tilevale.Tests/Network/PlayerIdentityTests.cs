@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
@@ -151,12 +151,12 @@ public sealed class PlayerIdentityTests : IDisposable
         File.Copy(Fixture("PlayerData.dat"), Path.Combine(save.Dir, "PlayerData.dat"), true);
         save.NewSession();
         string id = File.ReadAllText(Fixture("player-id.txt")).Trim();
-        var rows = JObject.Parse(File.ReadAllText(Fixture("server-rows.json")));
+        var rows = JsonUtil.ParseObject(File.ReadAllText(Fixture("server-rows.json")));
         await using var server = await Server("before");
-        var old = (JObject)rows["players"]![0]!;
+        var old = rows["players"]![0]!.AsObject();
         Assert.True(await server.Store.AddPlayer((string)old["player_id"]!, (string)old["secret_hash"]!, (long)old["created"]!));
-        foreach (var v in rows["player_values"]!)
-            Assert.True(await server.Store.PutValue((string)v["player_id"]!, (string)v["name"]!, (string)v["value"]!, Tilevale.Server.Storage.ValueCap.Default));
+        foreach (var v in rows["player_values"]!.AsArray())
+            Assert.True(await server.Store.PutValue((string)v!["player_id"]!, (string)v["name"]!, (string)v["value"]!, Tilevale.Server.Storage.ValueCap.Default));
 
         var player = DataMng.Instance.PlayerData;
         Assert.Equal(id, player.Id);

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Framework;
@@ -40,14 +40,17 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     /// <summary>Puts a copy on the server as another device would have saved it.</summary>
     private void ServerCopy(int level, int coins, DateTime time, int? version = 85, string? data = null)
     {
-        var summary = new JObject { ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins };
-        if (version != null) summary.AddFirst(new JProperty("ClientVersion", version));
+        var summary = new JsonObject();
+        if (version != null) summary["ClientVersion"] = version;
+        summary["Time"] = CloudSaveLogic.FormatTime(time);
+        summary["Lv"] = level;
+        summary["Coins"] = coins;
         var copy = new SyncSocialAllData
         {
             socialId = _env.Account.socialId,
             socialType = (int)_env.Account.socialType,
-            data = data ?? new JObject { ["PlayerData"] = new JObject { ["Level"] = level, ["Cash"] = coins } }.ToString(),
-            displayData = summary.ToString(),
+            data = data ?? new JsonObject { ["PlayerData"] = new JsonObject { ["Level"] = level, ["Cash"] = coins } }.ToJsonString(),
+            displayData = summary.ToJsonString(),
         };
         Assert.True(_env.RunOnCloud(() => GameNetwork.Instance.SyncSave(copy)));
     }
@@ -83,7 +86,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.True(_env.Shows(UIServices.Translate("Code/Saved Successfully.")));
         Assert.Null(Cloud.localData);
         var copy = OnServer()!;
-        Assert.Equal(12, (int)JObject.Parse(copy.data!)["PlayerData"]!["Level"]!);
+        Assert.Equal(12, (int)JsonNode.Parse(copy.data!)!["PlayerData"]!["Level"]!);
         Assert.Equal(12, CloudSummary.Read(copy.displayData)!.Lv);
     }
 
@@ -150,8 +153,8 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(id, _env.Account.socialId);
         Assert.True(((SyncLoadTrackEvent)_syncs.Single()).IsSucc);
         string backup = CloudSaveLogic.ReadLatestBackup()!;
-        Assert.Equal(3, (int)JObject.Parse(backup)["PlayerData"]!["Level"]!);
-        Assert.Equal("local-tag", (string)JObject.Parse(backup)["OtherData"]!["UpltvUserTag"]!);
+        Assert.Equal(3, (int)JsonNode.Parse(backup)!["PlayerData"]!["Level"]!);
+        Assert.Equal("local-tag", (string)JsonNode.Parse(backup)!["OtherData"]!["UpltvUserTag"]!);
         Assert.Null(Cloud.cloudData);
     }
 
@@ -201,10 +204,10 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     {
         // The summary says level 40; the player record inside holds level 20.
         Player(30, 500);
-        ServerCopy(40, 9000, DateTime.Now.AddDays(-1), data: new JObject { ["PlayerData"] = new JObject { ["Level"] = 20, ["Cash"] = 60 } }.ToString());
+        ServerCopy(40, 9000, DateTime.Now.AddDays(-1), data: new JsonObject { ["PlayerData"] = new JsonObject { ["Level"] = 20, ["Cash"] = 60 } }.ToJsonString());
         OpenChoice(false);
         Assert.True(Cloud.ReplacesBetterProgress(false));
-        Assert.Equal((20, 60), ((int)Cloud.getCloudDisplayJObject()!["Lv"]!, (int)Cloud.getCloudDisplayJObject()!["Coins"]!));
+        Assert.Equal((20, 60), ((int)Cloud.getCloudDisplayJson()!["Lv"]!, (int)Cloud.getCloudDisplayJson()!["Coins"]!));
         Assert.False(Cloud.ReplacesBetterProgress(true));
     }
 
@@ -244,10 +247,10 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         _env.Data.PlayerData.ResetAfterDamage = damaged;
         ServerCopy(cloudLv, 100, DateTime.Now.AddHours(-cloudAgo));
         OpenChoice(isSave);
-        Cloud.localData!.displayData = new JObject
+        Cloud.localData!.displayData = new JsonObject
         {
             ["ClientVersion"] = 85, ["Time"] = CloudSaveLogic.FormatTime(DateTime.Now.AddHours(-localAgo)), ["Lv"] = localLv, ["Coins"] = 100,
-        }.ToString();
+        }.ToJsonString();
         Assert.Equal(warned, Cloud.ReplacesBetterProgress(isSave));
     }
 
@@ -375,7 +378,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     // The class's tests share one server: count only the downloads of this test's own profile (a flow another
     // test left running may still reach the server while this one counts).
     private int OwnLoads() => _server.Server.Requests.ForRoute("Sync/load")
-        .Count(r => (string?)Newtonsoft.Json.Linq.JObject.Parse(r.Json)["socialId"] == _env.Account.socialId);
+        .Count(r => (string?)JsonNode.Parse(r.Json)!["socialId"] == _env.Account.socialId);
 
     [Fact]
     public void ADoubleTapOnSaveStartsOneDownload()

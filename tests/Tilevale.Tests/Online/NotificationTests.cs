@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Online;
@@ -48,7 +48,7 @@ public sealed class NotificationTests
         private static List<int> FileIds()
         {
             string path = FileNotificationService.FilePath;
-            return File.Exists(path) ? JArray.Parse(File.ReadAllText(path)).Select(t => (int)t["id"]!).Order().ToList() : new();
+            return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!.AsArray().Select(t => (int)t!["id"]!).Order().ToList() : new();
         }
 
         [Fact]
@@ -125,13 +125,9 @@ public sealed class NotificationTests
             var start = _env.LaunchAndStart();
             Assert.False(File.Exists(FileNotificationService.FilePath));
             start.OnApplicationFocus(false);
-            using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(File.ReadAllText(FileNotificationService.FilePath)))
-            {
-                DateParseHandling = Newtonsoft.Json.DateParseHandling.None,
-            };
-            var rows = (JArray)JToken.ReadFrom(reader);
+            var rows = JsonNode.Parse(File.ReadAllText(FileNotificationService.FilePath))!.AsArray();
             Assert.Equal(11, rows.Count);
-            var daily = rows.Single(r => (int)r["id"]! == 20001);
+            var daily = rows.Single(r => (int)r!["id"]! == 20001)!;
             var expected = NotificationManager.DailyFireTime(DateTimeUtil.Now, GameStart.GameStartTime, 1);
             Assert.Equal(expected.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), (string)daily["fireTime"]!);
             start.OnApplicationFocus(true);

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
@@ -86,7 +86,7 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         Pk.Save();
         Run(Logic.C2SGetRank);
         Assert.Equal(2, Reports());
-        Assert.Equal(7, JObject.Parse(_fx.Server.Requests.ForRoute(Update).Last().Json)["score"]!.Value<int>());
+        Assert.Equal(7, JsonNode.Parse(_fx.Server.Requests.ForRoute(Update).Last().Json)!["score"]!.GetValue<int>());
         Assert.Equal(7, Assert.Single(Pk.RankList, r => r.isSelf).RankInfo!.score);
         Assert.Equal(7, Pk.Score);
     }
@@ -136,7 +136,7 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         int total = Pk.Score;
         _host.RunUntil(() => { Thread.Sleep(1); return !Logic.ReportsBusy; }, 60 * 60 * 5);
         Assert.Equal(total, Pk.Score);
-        var sent = _fx.Server.Requests.ForRoute(Update).Select(r => JObject.Parse(r.Json)["score"]!.Value<int>()).ToList();
+        var sent = _fx.Server.Requests.ForRoute(Update).Select(r => JsonNode.Parse(r.Json)!["score"]!.GetValue<int>()).ToList();
         Assert.Equal(sent.OrderBy(v => v), sent);
         Assert.Equal(total, sent[^1]);
 

@@ -1,4 +1,5 @@
-using Newtonsoft.Json.Linq;
+using Tilevale.Framework;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Races;
@@ -77,7 +78,7 @@ public sealed class ArbiterTests : IDisposable
     [Fact]
     public void TheDevelopmentRemoteConfigurationTurnsTheRoomRacesOn()
     {
-        var settings = JObject.Parse(File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "settings", "development.json")));
+        var settings = JsonUtil.ParseObject(File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "settings", "development.json")));
         Assert.True((bool)settings["remoteConfig"]!["IsSkyAndSunOpen2"]!);
     }
 

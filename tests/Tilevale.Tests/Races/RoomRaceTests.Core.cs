@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
@@ -82,7 +82,7 @@ public sealed partial class RoomRaceTests
     }
 
     private List<int> Sent(Room room) =>
-        _fx.Server.Requests.ForRoute(room.Prefix + "updateRoomScore").Select(r => (int)JObject.Parse(r.Json)["score"]!).ToList();
+        _fx.Server.Requests.ForRoute(room.Prefix + "updateRoomScore").Select(r => (int)JsonNode.Parse(r.Json)!["score"]!).ToList();
 
     private int OwnRowScore(Room room) => room.Rows().Single(r => r.isSelf).score;
 

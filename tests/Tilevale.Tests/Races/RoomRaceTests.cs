@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
@@ -162,7 +162,7 @@ public sealed partial class RoomRaceTests : IDisposable
         Sky.UpdateGameScoreAdd();
         Assert.Equal(3, _run.Sky.score);
         SettleReports();
-        var sent = _fx.Server.Requests.ForRoute(SkyScore).Select(r => (int)JObject.Parse(r.Json)["score"]!).ToList();
+        var sent = _fx.Server.Requests.ForRoute(SkyScore).Select(r => (int)JsonNode.Parse(r.Json)!["score"]!).ToList();
         // The waiting total goes out after the one in flight, a level a report (the server moves a race one level a report).
         Assert.Equal([1, 2, 3], sent);
         Assert.Equal(3, _run.Sky.rankList.Single(r => r.isSelf).score);

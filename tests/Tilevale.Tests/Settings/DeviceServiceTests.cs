@@ -20,7 +20,7 @@ public sealed class DeviceServiceTests : IDisposable
     [Fact]
     public void ADoubleTapSharesOnce_WithTheScreenshotAndTheStoreLink()
     {
-        DeploymentSettings.Current.Extra["packageName"] = Newtonsoft.Json.Linq.JObject.Parse("""{ "GP": "com.tilevale.game" }""");
+        DeploymentSettings.Current.Extra["packageName"] = JsonUtil.ParseObject("""{ "GP": "com.tilevale.game" }""");
         Host.Start(() =>
         {
             NativeShare.Share("Tilevale", "Come and see!");

@@ -85,7 +85,7 @@ public sealed class FeedbackMailTests
     [Fact]
     public void TheDevelopmentSettingsNameAPlainRecipient()
     {
-        var settings = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(
+        var settings = JsonUtil.ParseObject(File.ReadAllText(
             Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "settings", "development.json")));
         Assert.True(FeedbackMail.IsPlainAddress((string?)settings["contactEmail"] ?? ""));
     }

@@ -1,4 +1,5 @@
-using Newtonsoft.Json.Linq;
+using Tilevale.Framework;
+using System.Text.Json.Nodes;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework.TrackEvents;
@@ -28,12 +29,12 @@ public sealed class TrackEventRecordTests : IDisposable
 
     private void Capture(LogLevel level, string line) => _lines.Add(line);
 
-    private JObject LoggedJson(string type)
+    private JsonObject LoggedJson(string type)
     {
         string prefix = "<color=yellow>" + type + ": ";
         var line = Assert.Single(_lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
         Assert.EndsWith("</color>", line);
-        return JObject.Parse(line[prefix.Length..^"</color>".Length]);
+        return JsonUtil.ParseObject(line[prefix.Length..^"</color>".Length]);
     }
 
     [Fact]
@@ -46,7 +47,7 @@ public sealed class TrackEventRecordTests : IDisposable
 
         Assert.Same(start, seen);
         var json = LoggedJson("LevelStart");
-        Assert.Equal("Type", json.Properties().First().Name);
+        Assert.Equal("Type", json.First().Key);
         Assert.Equal("LevelStart", (string?)json["Type"]);
         Assert.Equal(-1, (int)json["StartEnergy"]!);
         Assert.Equal(2, (int)json["Stage"]!);
@@ -66,7 +67,7 @@ public sealed class TrackEventRecordTests : IDisposable
         buy.Trigger();
         new InventoryTrackEvent { Kind = ItemKind.Shuffle }.Trigger();
 
-        var rewards = (JObject)LoggedJson("IAPBuySucc")["Rewards"]!;
+        var rewards = LoggedJson("IAPBuySucc")["Rewards"]!.AsObject();
         Assert.Equal(100, (int)rewards["Cash"]!);
         Assert.Equal(2, (int)rewards["AddStorage"]!);
         Assert.Equal(5, (int)LoggedJson("Inventory")["Kind"]!);

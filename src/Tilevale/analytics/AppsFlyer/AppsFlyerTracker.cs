@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Shop;
@@ -106,12 +106,12 @@ public class AppsFlyerTracker : EventTracker
     public void didReceiveConversionData(string conversionData)
     {
         if (Log.VerboseEnabled) Log.Verbose("AppsFlyerTracker didReceiveConversionData got conversion data = " + conversionData);
-        JObject data;
+        JsonObject data;
         try
         {
-            data = JObject.Parse(conversionData);
+            data = JsonUtil.ParseObject(conversionData);
         }
-        catch (Newtonsoft.Json.JsonException e)
+        catch (System.Text.Json.JsonException e)
         {
             Log.Error("AppsFlyerTracker didReceiveConversionData: the conversion data is not a JSON object, ignored: " + e.Message);
             return;
@@ -128,7 +128,7 @@ public class AppsFlyerTracker : EventTracker
     /// The inviter's user id when the install came through an invite link (its channel "User_invite" and its
     /// deep-link value); null otherwise, and for a value that is no plain id (letters, digits, '-' and '_').
     /// </summary>
-    public static string? InviterOf(JObject data)
+    public static string? InviterOf(JsonObject data)
     {
         string channel = Text(data, "af_channel").Length > 0 ? Text(data, "af_channel") : Text(data, "channel");
         if (channel != "User_invite") return null;
@@ -141,7 +141,7 @@ public class AppsFlyerTracker : EventTracker
         return id;
     }
 
-    private static string Text(JObject o, string key) => o[key]?.Type == JTokenType.String ? (string)o[key]! : o[key]?.ToString() ?? "";
+    private static string Text(JsonObject o, string key) => JsonUtil.TextOf(o[key]) ?? o[key]?.ToJsonString() ?? "";
 
     /// <summary>Asks the service for an invite link; the answer reaches <see cref="behaviour"/>.</summary>
     public void generateAppsFlyerLink() => behaviour?.generateAppsFlyerLink();
@@ -300,9 +300,9 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
         AttributionService.Current.AFLog("AppsFlyerObjectScript onAppOpenAttribution", "");
         try
         {
-            _ = JObject.Parse(attributionData);
+            _ = JsonUtil.ParseObject(attributionData);
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (System.Text.Json.JsonException)
         {
             // Not used either way.
         }

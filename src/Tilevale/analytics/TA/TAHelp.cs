@@ -106,7 +106,7 @@ public static class TAHelp
     {
         if (!Log.VerboseEnabled) return;
         var masked = filtered.ToDictionary(p => p.Key, p => AnalyticsPrivacy.Clean(p.Key, p.Value));
-        Log.Verbose(prefix + Newtonsoft.Json.JsonConvert.SerializeObject(masked, Newtonsoft.Json.Formatting.Indented));
+        Log.Verbose(prefix + JsonUtil.ToJson(masked, indented: true));
     }
 }
 

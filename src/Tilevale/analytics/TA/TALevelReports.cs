@@ -127,7 +127,7 @@ public sealed class TALevelReports : ILevelReports
     public static Dictionary<string, object?> BannerSummary(IReadOnlyList<BannerImpression>? records)
     {
         var b = new Dictionary<string, object?>();
-        if (Log.VerboseEnabled) Log.Verbose("========bannerRecords:" + Newtonsoft.Json.JsonConvert.SerializeObject(records));
+        if (Log.VerboseEnabled) Log.Verbose("========bannerRecords:" + JsonUtil.ToJson(records));
         if (records is not { Count: > 0 }) return b;
         var counts = new Dictionary<string, (int Count, string? Unit)>(StringComparer.Ordinal);
         var order = new List<string>();

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Tilevale.Flow;
 using Tilevale.Platform;
 using Tilevale.Shop;
@@ -177,17 +176,17 @@ public sealed class UpltvShopReports
         if (store is not (IapProvider.GP or IapProvider.Apple) || string.IsNullOrEmpty(receipt)) return;
         try
         {
-            if ((string?)JObject.Parse(receipt)["Payload"] is not { } payload) return;
+            if (JsonUtil.CastText(JsonUtil.ParseObject(receipt)["Payload"]) is not { } payload) return;
             if (store == IapProvider.Apple)
             {
                 Service.ReportAppleReceipt(PlayerId, payload, false);
                 return;
             }
-            var inner = JObject.Parse(payload);
-            if ((string?)inner["json"] is { } json && (string?)inner["signature"] is { } signature)
+            var inner = JsonUtil.ParseObject(payload);
+            if (JsonUtil.CastText(inner["json"]) is { } json && JsonUtil.CastText(inner["signature"]) is { } signature)
                 Service.ReportGooglePlayReceipt(PlayerId, json, signature);
         }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or ArgumentException or InvalidCastException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidCastException)
         {
             // The receipt itself is never written to the log.
             Log.Warn("<color=yellow>UpltvTracker-->LogReceipt</color> unreadable receipt, not reported: " + e.GetType().Name);

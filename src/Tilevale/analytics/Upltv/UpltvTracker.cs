@@ -1,4 +1,5 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
+using Tilevale.Flow;
 using Tilevale.Platform;
 using Tilevale.Analytics.TA;
 using static Tilevale.Analytics.Upltv.UpltvReport;
@@ -179,17 +180,17 @@ public class UpltvTracker : EventTracker
         Log.Info($"<color=green>UpltvTracker-->onMeasureSuccess</color> {msg}");
         try
         {
-            var root = JObject.Parse(msg);
-            if (root["measures"] is not JObject measures || measures["gameProgressMeasure"] is not JObject progress) return;
+            var root = JsonUtil.ParseObject(msg);
+            if (root["measures"] is not JsonObject measures || measures["gameProgressMeasure"] is not JsonObject progress) return;
             var dic = T0QCVDic;
             foreach (var name in dic.Keys.ToList())
             {
-                if (progress[name] is not { } token) continue;
-                dic[name] = (int)token;
+                if (!progress.TryGetPropertyValue(name, out var token)) continue;
+                dic[name] = JsonUtil.CastInt(token);
                 Log.Info(Inv, $"<color=green>UpltvTracker-->onMeasureSuccess</color> {name} {dic[name]}");
             }
         }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
         {
             Log.Error("<color=red>UpltvTracker-->onMeasureSuccess</color> unreadable measure data: " + msg, e);
         }

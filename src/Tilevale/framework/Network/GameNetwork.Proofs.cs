@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -12,16 +12,16 @@ public sealed partial class GameNetwork
 {
     private readonly SemaphoreSlim registering = new(1, 1);
 
-    private async Task<string> Send(string route, JObject request, int timeout)
+    private async Task<string> Send(string route, JsonObject request, int timeout)
     {
-        if (WireRoutes.IsOpen(route)) return await network.Send(route, request.ToString(Formatting.None), timeout);
+        if (WireRoutes.IsOpen(route)) return await network.Send(route, JsonUtil.Text(request), timeout);
         string member = WireRoutes.CallerMember(route);
-        bool named = request[member] is JValue { Type: JTokenType.String };
-        string player = named ? (string)request[member]! : GetPlayerId();
+        bool named = request[member] is JsonValue { } given && given.GetValueKind() == JsonValueKind.String;
+        string player = named ? request[member]!.GetValue<string>() : GetPlayerId();
         string? key = Credentials.SecretOf(player);
         if (key == null || Credentials.LegacySecretOf(player) != null) (player, key) = await Register(player, timeout);
         if (named) request[member] = player;
-        string message = request.ToString(Formatting.None);
+        string message = JsonUtil.Text(request);
         try
         {
             return await network.Send(route, message, timeout, ProofHeaders(player, key, route, message, AccountOf(route, request)));
@@ -37,17 +37,17 @@ public sealed partial class GameNetwork
             string asked = player;
             (player, key) = await Register(player, timeout, force: true);
             if (named) request[member] = player;
-            if (player != asked) message = request.ToString(Formatting.None);
+            if (player != asked) message = JsonUtil.Text(request);
             return await network.Send(route, message, timeout, ProofHeaders(player, key, route, message, AccountOf(route, request)));
         }
     }
 
     /// <summary>The account token a cloud-save message goes with (its account's), else null.</summary>
-    private string? AccountOf(string route, JObject request)
+    private string? AccountOf(string route, JsonObject request)
     {
         if (!WireRoutes.CloudSave.Contains(route)) return null;
-        int type = request["socialType"] is JValue { Type: JTokenType.Integer } t ? (int)t : 0;
-        string id = request["socialId"] is JValue { Type: JTokenType.String } s ? (string)s! : "";
+        int type = request["socialType"] is JsonValue t && t.GetValueKind() == JsonValueKind.Number && t.TryGetValue(out int whole) ? whole : 0;
+        string id = request["socialId"] is JsonValue s && s.GetValueKind() == JsonValueKind.String ? s.GetValue<string>() : "";
         return Credentials.ProfileKey(type, id) ?? throw new InvalidOperationException("the cloud save's account is not signed in here");
     }
 
@@ -60,7 +60,7 @@ public sealed partial class GameNetwork
         {
             if (!force && Credentials.SecretOf(player) is { } got && Credentials.LegacySecretOf(player) == null) return (player, got);
             string key = Credentials.SecretOf(player) ?? MakeKey(player);
-            string message = new JObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) }.ToString(Formatting.None);
+            string message = JsonUtil.Text(new JsonObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) });
             var headers = ProofHeaders(player, key, WireRoutes.Register, message, Credentials.AccountTokens().FirstOrDefault()).ToList();
             // A player of the older secrets shows its secret once, as the evidence that the id is its own.
             if (Credentials.LegacySecretOf(player) is { } legacy) headers.Add(new(WireAuth.LegacyProofHeader, legacy));
@@ -76,11 +76,12 @@ public sealed partial class GameNetwork
                 Log.Error("<color=red>GameNetwork-->Register</color> the server holds another key for this player; sign in to the cloud save to restore it");
                 throw;
             }
-            var result = ReadResult<JObject?>(reply) ?? throw new InvalidDataException("registration reply has no result");
-            string registered = (string?)result["playerId"] ?? throw new InvalidDataException("registration reply has no player id");
+            var result = ReadResult<JsonObject?>(reply) ?? throw new InvalidDataException("registration reply has no result");
+            string registered = result["playerId"] is JsonValue id && id.GetValueKind() == JsonValueKind.String ? id.GetValue<string>()
+                : throw new InvalidDataException("registration reply has no player id");
             if (registered != player)
             {
-                if (result["fresh"] is not JValue { Type: JTokenType.Boolean } fresh || !(bool)fresh!)
+                if (result["fresh"] is not JsonValue fresh || fresh.GetValueKind() != JsonValueKind.True)
                     throw new InvalidDataException("registration reply names another player");
                 Credentials.Adopt(player, registered);
             }

@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -31,7 +31,7 @@ public sealed partial class GameNetwork
 
     public string GetPlayerId() => environment.GetPlayerId();
 
-    public JObject GetJExtraInfo() => new()
+    public JsonObject GetJExtraInfo() => new()
     {
         ["iapPlatform"] = environment.IapPlatform,
         ["version"] = environment.Version,
@@ -39,15 +39,15 @@ public sealed partial class GameNetwork
 
     // ---- keyed values and cloud save ----
 
-    public async Task<string> Save(string key, JObject value, bool isAddExtra)
+    public async Task<string> Save(string key, JsonObject value, bool isAddExtra)
     {
         try
         {
             string playerId = GetPlayerId();
             if (isAddExtra)
-                foreach (var p in GetJExtraInfo().Properties())
-                    value[p.Name] = p.Value;
-            var o = new JObject { ["playerId"] = playerId, ["key"] = key, ["value"] = value };
+                foreach (var (name, extra) in GetJExtraInfo())
+                    value[name] = extra?.DeepClone();
+            var o = new JsonObject { ["playerId"] = playerId, ["key"] = key, ["value"] = value };
             return await Send("Save", o, 30);
         }
         catch (Exception e)
@@ -62,7 +62,7 @@ public sealed partial class GameNetwork
     /// uploaded later, unless <paramref name="replaceNewer"/> says the player chose to replace it.</summary>
     public async Task<bool> SyncSave(SyncSocialAllData socialAllData, bool replaceNewer = false)
     {
-        var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
+        var o = JsonUtil.ToNode(socialAllData);
         if (replaceNewer) o[ReplaceNewerMember] = true;
         Log.Info($"<color=green>AccountLogic-->SyncSave</color> {socialAllData.socialType}");
         return await Call<bool>("Sync/save", o, 8);
@@ -72,17 +72,17 @@ public sealed partial class GameNetwork
     public const string ReplaceNewerMember = "replaceNewer";
 
     public async Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
-        await Call<SyncSocialAllData?>("Sync/load", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+        await Call<SyncSocialAllData?>("Sync/load", new JsonObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
 
     public async Task<bool> SyncDelete(string socialId, int socialType) =>
-        await Call<bool>("Sync/delete", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+        await Call<bool>("Sync/delete", new JsonObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
 
     // ---- tournament ----
 
-    public Task<ActivityInfo?> GetCurRankInfo() => Call<ActivityInfo?>("Activity/getCurActivityInfo", new JObject(), 8);
+    public Task<ActivityInfo?> GetCurRankInfo() => Call<ActivityInfo?>("Activity/getCurActivityInfo", new JsonObject(), 8);
 
     public Task<BothActivitiesInfo?> GetBothRankInfo() =>
-        Call<BothActivitiesInfo?>("Activity/getBothActivitiesInfo", new JObject(), 8);
+        Call<BothActivitiesInfo?>("Activity/getBothActivitiesInfo", new JsonObject(), 8);
 
     /// <summary>Reports the tournament total; <paramref name="level"/>, when given, is the player's level (the
     /// server joins a player only from the tournament's unlock level by its own record of it).</summary>
@@ -92,7 +92,7 @@ public sealed partial class GameNetwork
     public Task<UpdateScoreResult?> InnerUpdateScore(string playerId, int times, int score, int? level = null) =>
         Call<UpdateScoreResult?>("Activity/updateScore", WithLevel(PlayerTimes(playerId, times, ("score", score)), level), 30);
 
-    private static JObject WithLevel(JObject o, int? level)
+    private static JsonObject WithLevel(JsonObject o, int? level)
     {
         if (level is int l) o["level"] = l;
         return o;
@@ -120,10 +120,10 @@ public sealed partial class GameNetwork
 
     // ---- sky race ----
 
-    public Task<ActivityInfo?> GetSkyRaceInfo() => Call<ActivityInfo?>("SkyRaceActivity/getCurActivityInfo", new JObject(), 30);
+    public Task<ActivityInfo?> GetSkyRaceInfo() => Call<ActivityInfo?>("SkyRaceActivity/getCurActivityInfo", new JsonObject(), 30);
 
     public Task<BothActivitiesInfo?> GetBothSkyRaceInfo() =>
-        Call<BothActivitiesInfo?>("SkyRaceActivity/getBothActivitiesInfo", new JObject(), 30);
+        Call<BothActivitiesInfo?>("SkyRaceActivity/getBothActivitiesInfo", new JsonObject(), 30);
 
     public Task<ActivityInfo?> JoinSkyRace(string playerId, int level, int target) =>
         Call<ActivityInfo?>("SkyRaceActivity/joinRoom", Player(playerId, ("level", level), ("target", target)), 8);
@@ -137,16 +137,16 @@ public sealed partial class GameNetwork
     // ---- car race, golden tile, balloon ----
 
     public Task<BothActivitiesInfo?> GetBothCarRaceInfo() =>
-        Call<BothActivitiesInfo?>("CarRaceActivity/getBothActivitiesInfo", new JObject(), 30);
+        Call<BothActivitiesInfo?>("CarRaceActivity/getBothActivitiesInfo", new JsonObject(), 30);
 
     public Task<ActivityInfo?> GetCoffeeCakeInfo() =>
-        Call<ActivityInfo?>("CoffeeCakeActivity/getCurActivityInfo", new JObject(), 8);
+        Call<ActivityInfo?>("CoffeeCakeActivity/getCurActivityInfo", new JsonObject(), 8);
 
     public Task<BothActivitiesInfo?> GetBothCoffeeCakeInfo() =>
-        Call<BothActivitiesInfo?>("CoffeeCakeActivity/getBothActivitiesInfo", new JObject(), 8);
+        Call<BothActivitiesInfo?>("CoffeeCakeActivity/getBothActivitiesInfo", new JsonObject(), 8);
 
     public Task<BothActivitiesInfo?> GetBothBalloonActivity() =>
-        Call<BothActivitiesInfo?>("BalloonActivity/getBothActivitiesInfo", new JObject(), 30);
+        Call<BothActivitiesInfo?>("BalloonActivity/getBothActivitiesInfo", new JsonObject(), 30);
 
     // ---- compensation mail and invitations ----
 
@@ -155,21 +155,21 @@ public sealed partial class GameNetwork
 
     public Task<int[]?> ReceiveCompensation(string playerId, IReadOnlyList<ReceivedCompensation> Compensations)
     {
-        var list = new JArray();
-        foreach (var c in Compensations) list.Add(new JObject { ["id"] = c.id, ["time"] = c.time });
-        return Call<int[]?>("Compensation/receiveCompensation", new JObject { ["playerId"] = playerId, ["compensations"] = list }, 2);
+        var list = new JsonArray();
+        foreach (var c in Compensations) list.Add(new JsonObject { ["id"] = c.id, ["time"] = c.time });
+        return Call<int[]?>("Compensation/receiveCompensation", new JsonObject { ["playerId"] = playerId, ["compensations"] = list }, 2);
     }
 
     public Task<bool> AcceptInvitation(string inviteeUserId, string inviterUserId) =>
-        Call<bool>("Invitation/acceptInvitation", new JObject { ["inviterId"] = inviterUserId, ["inviteeId"] = inviteeUserId }, 2);
+        Call<bool>("Invitation/acceptInvitation", new JsonObject { ["inviterId"] = inviterUserId, ["inviteeId"] = inviteeUserId }, 2);
 
     public Task<int> GetInvitations(string inviterUserId) =>
-        Call<int>("Invitation/getInvitations", new JObject { ["inviterId"] = inviterUserId }, 2);
+        Call<int>("Invitation/getInvitations", new JsonObject { ["inviterId"] = inviterUserId }, 2);
 
     // ---- league ----
 
     public Task<BothActivitiesInfo?> GetBothLeagueInfo() =>
-        Call<BothActivitiesInfo?>("LeagueActivity/getBothActivitiesInfo", new JObject(), 8);
+        Call<BothActivitiesInfo?>("LeagueActivity/getBothActivitiesInfo", new JsonObject(), 8);
 
     public Task<UpdateLeagueScoreResult?> UpdateLeagueScore(string playerId, int times, int league, int level, int score) =>
         TwoTries(() => InnerUpdateLeagueScore(playerId, times, league, level, score));
@@ -190,7 +190,7 @@ public sealed partial class GameNetwork
     // ---- head-to-head ----
 
     public Task<BothActivitiesInfo?> getBothPKActivitiesInfo() =>
-        Call<BothActivitiesInfo?>("PKActivity/getBothPKActivitiesInfo", new JObject(), 8);
+        Call<BothActivitiesInfo?>("PKActivity/getBothPKActivitiesInfo", new JsonObject(), 8);
 
     /// <summary>Reports the head-to-head total; <paramref name="level"/> as for <see cref="UpdateScore"/>.</summary>
     public Task<UpdateLeagueScoreResult?> UpdatePKScore(string playerId, int times, int score, int? level = null) =>
@@ -207,14 +207,14 @@ public sealed partial class GameNetwork
     /// <summary>Asks the server to record a store purchase before it is granted; <paramref name="claim"/> is the
     /// token kept with the pending purchase, so a retry of this delivery is accepted again and no other.</summary>
     public Task<PurchaseRecordResult?> RecordPurchase(string playerId, string transactionId, string productId, string claim) =>
-        Call<PurchaseRecordResult?>(WireRoutes.RecordPurchase, new JObject
+        Call<PurchaseRecordResult?>(WireRoutes.RecordPurchase, new JsonObject
         {
             ["playerId"] = playerId, ["transactionId"] = transactionId, ["productId"] = productId, ["claim"] = claim,
         }, 8);
 
     // ---- common call ----
 
-    private async Task<T> Call<T>(string route, JObject request, int timeout)
+    private async Task<T> Call<T>(string route, JsonObject request, int timeout)
     {
         string message = await Send(route, request, timeout);
         return ReadResult<T>(message);
@@ -226,20 +226,16 @@ public sealed partial class GameNetwork
     /// </summary>
     public static T ReadResult<T>(string message)
     {
-        JObject reply;
-        using (var reader = new JsonTextReader(new StringReader(message)) { DateParseHandling = DateParseHandling.None })
-        {
-            reply = JObject.Load(reader);
-            if (reader.Read()) throw new JsonReaderException("reply message has content after its object");
-        }
+        // A reply that is not one whole JSON object (content after it too) fails as unreadable.
+        if (JsonUtil.Parse(message) is not JsonObject reply) throw new JsonException("reply message is not a JSON object");
         var result = reply["result"];
-        if (result == null || result.Type == JTokenType.Null)
+        if (result == null)
         {
             if (typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) == null)
                 throw new InvalidDataException("reply message has no result of type " + typeof(T).Name);
             return default!;
         }
-        return JsonUtil.FromJson<T>(result.ToString(Formatting.None))!;
+        return JsonUtil.FromNode<T>(result)!;
     }
 
     private static async Task<T> TwoTries<T>(Func<Task<T>> inner)
@@ -259,13 +255,13 @@ public sealed partial class GameNetwork
         throw new NetworkException(UpdateScoreFailed);
     }
 
-    private static JObject Player(string playerId, params (string name, int value)[] more)
+    private static JsonObject Player(string playerId, params (string name, int value)[] more)
     {
-        var o = new JObject { ["playerId"] = playerId };
+        var o = new JsonObject { ["playerId"] = playerId };
         foreach (var (name, value) in more) o[name] = value;
         return o;
     }
 
-    private static JObject PlayerTimes(string playerId, int times, params (string name, int value)[] more) =>
+    private static JsonObject PlayerTimes(string playerId, int times, params (string name, int value)[] more) =>
         Player(playerId, [("times", times), .. more]);
 }

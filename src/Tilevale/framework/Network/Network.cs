@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -77,7 +76,7 @@ public class Network
 
     public string GetServerUrl() => serverUrl;
 
-    public Task<string> Send(string route, JObject o, int timeout) => Send(route, o.ToString(Formatting.None), timeout);
+    public Task<string> Send(string route, JsonObject o, int timeout) => Send(route, JsonUtil.Text(o), timeout);
 
     public Task<string> Send(string route, string msg, int timeout) => Send(route, msg, timeout, null);
 
@@ -88,7 +87,7 @@ public class Network
         if (Log.VerboseEnabled)
             Log.Verbose($"<color=blue>Network send {route} {NetworkLogText.Redact(msg)}</color>");
         string content = SecurityUtil.Encrypt(msg, key);
-        string postData = new JObject { ["content"] = content }.ToString(Formatting.None);
+        string postData = JsonUtil.Text(new JsonObject { ["content"] = content });
         string reply = await PostJson(url, postData, timeout, headers);
         if (Log.VerboseEnabled)
             Log.Verbose($"<color=blue>Network response cryptedRes {route} ({reply.Length} chars)</color>");

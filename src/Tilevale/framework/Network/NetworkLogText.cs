@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Framework;
 
@@ -15,32 +15,31 @@ public static class NetworkLogText
 
     public static string Redact(string json)
     {
-        JToken token;
+        JsonNode? token;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
-            token = JToken.Load(reader);
+            token = JsonUtil.Parse(json);
         }
         catch (JsonException)
         {
             return "(" + json.Length + " chars, not JSON)";
         }
         Blank(token);
-        return token.ToString(Formatting.None);
+        return JsonUtil.Text(token);
     }
 
-    private static void Blank(JToken token)
+    private static void Blank(JsonNode? token)
     {
         switch (token)
         {
-            case JObject o:
-                foreach (var p in o.Properties())
+            case JsonObject o:
+                foreach (var name in o.Select(p => p.Key).ToList())
                 {
-                    if (HiddenMembers.Contains(p.Name) && p.Value.Type != JTokenType.Null) p.Value = Hidden;
-                    else Blank(p.Value);
+                    if (HiddenMembers.Contains(name) && o[name] != null) o[name] = Hidden;
+                    else Blank(o[name]);
                 }
                 break;
-            case JArray a:
+            case JsonArray a:
                 foreach (var item in a) Blank(item);
                 break;
         }

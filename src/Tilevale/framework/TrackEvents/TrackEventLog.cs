@@ -1,6 +1,7 @@
 using System.Reflection;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Serialization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tilevale.Framework.TrackEvents;
 
@@ -25,14 +26,37 @@ public static class TrackEventLog
         "receipt", "transactionid", "payload", "accountid", "mail",
     };
 
-    private static readonly JsonSerializerSettings LogSettings = new()
+    private static readonly JsonSerializerOptions LogOptions = MakeOptions();
+
+    private static JsonSerializerOptions MakeOptions()
     {
-        Formatting = Formatting.None,
-        TypeNameHandling = TypeNameHandling.None,
-        NullValueHandling = NullValueHandling.Include,
-        ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
-        ContractResolver = new RedactingResolver(),
-    };
+        var options = new JsonSerializerOptions(JsonUtil.Options)
+        {
+            WriteIndented = false,
+            ReferenceHandler = ReferenceHandler.IgnoreCycles,
+            // Base-class members first, so every record reads Type, shared fields, then its own fields.
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { JsonUtil.DeclaredOrder(baseFirst: true), Redact } },
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>A member to be kept out of the log is written as <see cref="Redacted"/> (null stays null).</summary>
+    private static void Redact(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = 0; i < info.Properties.Count; i++)
+        {
+            var p = info.Properties[i];
+            if (p.AttributeProvider is not MemberInfo member) continue;
+            if (member.GetCustomAttribute<TrackLogRedactedAttribute>() == null && !IsSensitiveName(member.Name)) continue;
+            var inner = p.Get;
+            if (inner == null) continue;
+            var redacted = info.CreateJsonPropertyInfo(typeof(string), p.Name);
+            redacted.Get = o => inner(o) is null ? null : Redacted;
+            info.Properties[i] = redacted;
+        }
+    }
 
     public static string Line(TrackEvent e) => "<color=yellow>" + e.Type + ": " + ToJson(e) + "</color>";
 
@@ -41,7 +65,7 @@ public static class TrackEventLog
     {
         try
         {
-            return JsonConvert.SerializeObject(e, LogSettings);
+            return JsonSerializer.Serialize(e, e.GetType(), LogOptions);
         }
         catch (Exception ex)
         {
@@ -57,46 +81,5 @@ public static class TrackEventLog
             if (lower.Contains(part, StringComparison.Ordinal))
                 return true;
         return false;
-    }
-
-    private sealed class RedactingResolver : ReflectingResolver
-    {
-        // Base-class members first, so every record reads Type, shared fields, then its own fields.
-        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization) =>
-            base.CreateProperties(type, memberSerialization)
-                .OrderBy(p => p.Order ?? 0)
-                .ThenBy(p => Depth(p.DeclaringType))
-                .ToList();
-
-        private static int Depth(Type? type)
-        {
-            int depth = 0;
-            for (var t = type; t != null; t = t.BaseType)
-                depth++;
-            return depth;
-        }
-
-        protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
-        {
-            var property = base.CreateProperty(member, memberSerialization);
-            if (member.GetCustomAttribute<TrackLogRedactedAttribute>() != null || IsSensitiveName(member.Name))
-            {
-                property.PropertyType = typeof(string);
-                property.ValueProvider = new RedactedValue(property.ValueProvider!);
-            }
-            return property;
-        }
-    }
-
-    private sealed class RedactedValue : IValueProvider
-    {
-        private readonly IValueProvider _inner;
-
-        public RedactedValue(IValueProvider inner) => _inner = inner;
-
-        public object? GetValue(object target) => _inner.GetValue(target) is null ? null : Redacted;
-
-        public void SetValue(object target, object? value) =>
-            throw new NotSupportedException("the track-event log is write-only");
     }
 }

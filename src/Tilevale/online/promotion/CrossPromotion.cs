@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Framework.Orvane.Download;
 using Tilevale.Platform;
 
@@ -18,13 +18,13 @@ public sealed class CrossPromotionNetwork
 
     public async Task<BasicInfo> GetBasicInfo(string iapProvider, string fromApp, string country)
     {
-        var o = new JObject { ["iapProvider"] = iapProvider, ["fromApp"] = fromApp, ["country"] = country };
+        var o = new JsonObject { ["iapProvider"] = iapProvider, ["fromApp"] = fromApp, ["country"] = country };
         return Result<BasicInfo>(await network.Send(BasicInfoRoute, o, TimeoutSeconds), BasicInfoRoute);
     }
 
     public async Task<AdInfo[]> GetAdInfos(string userId, string iapProvider, string fromApp, string country)
     {
-        var o = new JObject { ["userId"] = userId, ["iapProvider"] = iapProvider, ["fromApp"] = fromApp, ["country"] = country };
+        var o = new JsonObject { ["userId"] = userId, ["iapProvider"] = iapProvider, ["fromApp"] = fromApp, ["country"] = country };
         return Result<AdInfo[]>(await network.Send(AdInfosRoute, o, TimeoutSeconds), AdInfosRoute);
     }
 
@@ -33,13 +33,16 @@ public sealed class CrossPromotionNetwork
     {
         try
         {
-            if (JObject.Parse(reply)["result"] is { Type: not JTokenType.Null } result && result.ToObject<T>(JsonSerializer.CreateDefault()) is { } value)
+            if (JsonUtil.Parse(reply) is JsonObject o && o["result"] is { } result && JsonUtil.FromNode<T>(result) is { } value)
                 return value;
         }
         catch (JsonException)
         {
         }
         catch (ArgumentException)
+        {
+        }
+        catch (InvalidOperationException)
         {
         }
         throw new InvalidDataException(route + " reply has no usable result");
