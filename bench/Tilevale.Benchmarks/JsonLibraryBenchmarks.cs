@@ -3,28 +3,31 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using BenchmarkDotNet.Attributes;
-using Newtonsoft.Json.Linq;
 using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Protocol;
+using Tilevale.Server;
 
 namespace Tilevale.Benchmarks;
 
 /// <summary>
-/// The two JSON libraries on the largest things the game reads and writes: the level-statistics record of a player
-/// 1,500 levels in (about 130 KB) and the largest wire message, a cloud-save upload carrying every record (the
-/// level statistics and the player record) as its "data" text. Newtonsoft.Json with the game's settings against
-/// System.Text.Json with the options the game would use (public fields, members by their declared names, whole
-/// numbers read clamped to their type).
+/// System.Text.Json on the largest things the game and the server read and write: the level-statistics record of a
+/// player 1,500 levels in (about 240 KB) and the largest wire message, a cloud-save upload carrying every record
+/// (the level statistics and the player record) as its "data" text (about 300 KB). The record with the options of
+/// the game's records (public fields, members by their declared names, whole numbers read clamped to their type);
+/// the message as the server reads it (a tree, each member taken from it) and as the game writes it (its record).
+/// Run: <c>dotnet run -c Release --project bench/Tilevale.Benchmarks -- --filter '*JsonLibrary*'</c>
+/// (<c>--job short</c> for a quick look).
 /// </summary>
 [MemoryDiagnoser]
 public class JsonLibraryBenchmarks
 {
-    private static readonly JsonSerializerOptions Stj = new()
+    private static readonly JsonSerializerOptions Records = new()
     {
         IncludeFields = true,
         WriteIndented = false,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new ClampedInt() },
     };
 
@@ -39,54 +42,34 @@ public class JsonLibraryBenchmarks
         Tilevale.Engine.Log.ConsoleEnabled = false;
         GameContext.Begin();
         _record = FrameworkBenchmarks.MakeLevelStats(1500);
-        _recordJson = JsonUtil.ToJson(_record);
+        _recordJson = JsonSerializer.Serialize(_record, Records);
         var player = new PlayerData { Level = 1501, Cash = 48_250 };
         for (int l = 1; l <= 1500; l++) player.LevelStatus[l] = true;
-        string all = new JObject { [nameof(LevelStatData)] = JObject.Parse(_recordJson), [nameof(PlayerData)] = JObject.Parse(JsonUtil.ToJson(player)) }
-            .ToString(Newtonsoft.Json.Formatting.None);
+        // The cloud payload: every record by its name, as the game packs it.
+        string all = WireJson.Write(new JsonObject
+        {
+            [nameof(LevelStatData)] = JsonNode.Parse(_recordJson),
+            [nameof(PlayerData)] = JsonNode.Parse(JsonUtil.ToJson(player)),
+        });
         _message = new SyncSocialAllData
         {
             socialId = "g-1234567890", socialType = 1, data = all,
             displayData = """{"c_version":"1.4.0","time":"2026-12-31 18:00:00 +01:00","lv":1501,"coins":48250}""",
         };
-        _messageJson = JObject.FromObject(_message, JsonUtil.Serializer).ToString(Newtonsoft.Json.Formatting.None);
-        Console.WriteLine($"// record {_recordJson.Length} chars, message {_messageJson.Length} chars");
-    }
-
-    [Benchmark(Baseline = true)]
-    public LevelStatData? RecordParseNewtonsoft() => JsonUtil.FromJson<LevelStatData>(_recordJson);
-
-    [Benchmark]
-    public LevelStatData? RecordParseStj() => JsonSerializer.Deserialize<LevelStatData>(_recordJson, Stj);
-
-    [Benchmark]
-    public string RecordWriteNewtonsoft() => JsonUtil.ToJson(_record);
-
-    [Benchmark]
-    public string RecordWriteStj() => JsonSerializer.Serialize(_record, Stj);
-
-    // The server reads a message as a tree and takes its members from it.
-    [Benchmark]
-    public string? MessageParseNewtonsoft()
-    {
-        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(_messageJson)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None, MaxDepth = 32 };
-        var o = (JObject)JToken.Load(reader);
-        return (string?)o["data"];
+        _messageJson = WireJson.Write(_message);
     }
 
     [Benchmark]
-    public string? MessageParseStj()
-    {
-        var o = JsonNode.Parse(_messageJson, null, new JsonDocumentOptions { MaxDepth = 32 })!.AsObject();
-        return (string?)o["data"];
-    }
-
-    // The game writes an upload from its typed record.
-    [Benchmark]
-    public string MessageWriteNewtonsoft() => JObject.FromObject(_message, JsonUtil.Serializer).ToString(Newtonsoft.Json.Formatting.None);
+    public LevelStatData? RecordParse() => JsonSerializer.Deserialize<LevelStatData>(_recordJson, Records);
 
     [Benchmark]
-    public string MessageWriteStj() => JsonSerializer.Serialize(_message, Stj);
+    public string RecordWrite() => JsonSerializer.Serialize(_record, Records);
+
+    [Benchmark]
+    public string MessageParse() => RequestReader.Str(RequestReader.ParseObject(_messageJson), "data");
+
+    [Benchmark]
+    public string MessageWrite() => WireJson.Write(_message);
 
     /// <summary>A whole number beyond an int's range read as the nearest that fits, as the game's reader does.</summary>
     private sealed class ClampedInt : JsonConverter<int>

@@ -1,6 +1,6 @@
 using System.Data;
 using System.Data.Common;
-using Newtonsoft.Json;
+using Tilevale.Protocol;
 
 namespace Tilevale.Server.Storage;
 
@@ -117,5 +117,5 @@ public abstract partial class SqlStore : IServerStore
 
     /// <summary>Rewards of a mail as stored: a JSON array of {"type", "count"}.</summary>
     public static string RewardsJson(IEnumerable<(int type, int count)> rewards) =>
-        JsonConvert.SerializeObject(rewards.Select(r => new { r.type, r.count }));
+        WireJson.Write(rewards.Select(r => new WireReward { type = r.type, count = r.count }).ToArray());
 }

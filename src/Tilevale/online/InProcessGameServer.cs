@@ -138,13 +138,13 @@ public sealed class InProcessGameServer
         // shape); a bad value is logged and its default used. The rate limits stay off: only this game calls.
         void Bad(string line) => Log.Error("<color=red>InProcessGameServer-->Options</color> " + line);
         var server = settings.GetExtraToken("server");
-        var connections = ServerSettings.ConnectionLimits.Read(server, Bad);
+        var connections = ServerSettings.ConnectionLimits.Read(ServerNode(server), Bad);
         var given = (server as Newtonsoft.Json.Linq.JObject)?["limits"] as Newtonsoft.Json.Linq.JObject;
         var limits = new ServerSettings.Limits
         {
-            CloudSavesPerOwner = given?["cloudSavesPerOwner"],
-            CloudSaveBytesPerOwner = given?["cloudSaveBytesPerOwner"],
-            RegistrationBurstSeconds = given?["registrationBurstSeconds"],
+            CloudSavesPerOwner = ServerNode(given?["cloudSavesPerOwner"]),
+            CloudSaveBytesPerOwner = ServerNode(given?["cloudSaveBytesPerOwner"]),
+            RegistrationBurstSeconds = ServerNode(given?["registrationBurstSeconds"]),
         };
         return new()
         {
@@ -154,7 +154,7 @@ public sealed class InProcessGameServer
             IdleTimeout = connections.IdleTimeout,
             CloudSaveCap = limits.CloudSaveCap(Bad),
             AccountTokenKey = settings.GetExtraText("accountTokenKey") is { Length: >= Tilevale.Protocol.AccountTokens.MinKeyLength } accountKey ? accountKey : null,
-            RegistrationsPerMinute = (int)ServerSettings.Setting.Whole(given?["registrationsPerMinute"], "limits.registrationsPerMinute", 0, 1_000_000,
+            RegistrationsPerMinute = (int)ServerSettings.Setting.Whole(ServerNode(given?["registrationsPerMinute"]), "limits.registrationsPerMinute", 0, 1_000_000,
                 ServerSettings.Limits.DefaultRegistrationsPerMinute, Bad),
             SeatsApart = limits.SeatsApart(Bad),
             NetworkKey = settings.NetworkKey,
@@ -175,10 +175,14 @@ public sealed class InProcessGameServer
     {
         if (settings.GetExtraToken("crossPromotion") is not Newtonsoft.Json.Linq.JObject cp) return null;
         var content = new ServerContent();
-        if (cp["basicInfo"] is Newtonsoft.Json.Linq.JObject basic) content.CrossPromotionBasicInfo = basic;
-        if (cp["adInfos"] is Newtonsoft.Json.Linq.JArray ads) content.AdInfos = ads;
+        if (cp["basicInfo"] is Newtonsoft.Json.Linq.JObject basic) content.CrossPromotionBasicInfo = ServerNode(basic)!.AsObject();
+        if (cp["adInfos"] is Newtonsoft.Json.Linq.JArray ads) content.AdInfos = ServerNode(ads)!.AsArray();
         return content;
     }
+
+    // A value of the game's settings as the server reads its own (null and JSON null alike: none).
+    private static System.Text.Json.Nodes.JsonNode? ServerNode(Newtonsoft.Json.Linq.JToken? token) =>
+        token == null ? null : System.Text.Json.Nodes.JsonNode.Parse(token.ToString(Newtonsoft.Json.Formatting.None));
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>
     public void Begin() => Begin(new Uri(Url).Port);

@@ -67,8 +67,9 @@ public sealed class CrossPromotionClientTests : IDisposable
     private void Serve(JObject basic, params (string App, string Placement, string AdName, float ECPM)[] ads)
     {
         var content = _content;
-        content.CrossPromotionBasicInfo = basic;
-        content.AdInfos = new JArray(ads.Select(a => new JObject { ["toApp"] = a.App, ["placement"] = a.Placement, ["adName"] = a.AdName, ["eCPM"] = a.ECPM }));
+        content.CrossPromotionBasicInfo = System.Text.Json.Nodes.JsonNode.Parse(basic.ToString(Newtonsoft.Json.Formatting.None))!.AsObject();
+        content.AdInfos = new System.Text.Json.Nodes.JsonArray(ads.Select(a => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
+            { ["toApp"] = a.App, ["placement"] = a.Placement, ["adName"] = a.AdName, ["eCPM"] = a.ECPM }).ToArray());
     }
 
     private static JObject Basic(int blocks = 8, int maxApp = -1) => new()

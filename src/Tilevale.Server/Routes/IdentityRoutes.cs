@@ -1,40 +1,24 @@
 using System.Security.Cryptography;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
+using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
-// Registration, and the cloud save, which belongs to the sign-in account its token proves.
-public sealed partial class GameRules
+/// <summary>Registration: a device's public key for a player id.</summary>
+internal sealed class IdentityRoutes(GameRules rules)
 {
-    /// <summary>The member of an older cloud-save message that held the sign-in profile's key (no longer read).</summary>
-    public const string SocialKeyMember = "socialKey";
+    private readonly IServerStore store = rules.Store;
+    private string? AccountTokenKey => rules.AccountTokenKey;
+    private int RegistrationsPerMinute => rules.RegistrationsPerMinute;
 
-    /// <summary>The reply (403) to a new cloud save past its player's cap of saves or bytes.</summary>
-    public const string CloudSaveFullReply = "cloud saves full";
-
-    /// <summary>The reply (403) to a cloud-save request without a valid token of its account.</summary>
-    public const string NotSignedInReply = "not signed in";
-
-    /// <summary>The reply (409) to an upload made before the stored save's, which the player did not choose to replace.</summary>
-    public const string NewerCloudSaveReply = "cloud save is newer";
-
-    /// <summary>The reply (403) to a registration of an id that holds another key, with no evidence of the account.</summary>
-    public const string OtherKeyReply = "the player id is registered with another key";
-
-    /// <summary>The reply (403) to a new id that looks like another player's.</summary>
-    public const string LookAlikeReply = "the player id looks like another player's";
-
-    /// <summary>The member of a cloud-save upload by which the player chooses to replace a newer stored save.</summary>
-    public const string ReplaceNewerMember = "replaceNewer";
-
-    /// <summary>The sign-in service's key, which its account tokens are checked with (null: none, so no cloud save).</summary>
-    public string? AccountTokenKey { get; init; }
-
-    /// <summary>New ids one network address may register per minute (0: no bound).</summary>
-    public int RegistrationsPerMinute { get; init; }
+    public void AddTo(RouteTable table)
+    {
+        table.Add(WireRoutes.Register, Register);
+    }
 
     /// <summary>
     /// Registers the device's public key for the id the message proposes (else one made here). The request is
@@ -44,7 +28,7 @@ public sealed partial class GameRules
     /// evidence; an id with rows from before secrets with the account's evidence. Without evidence such a claim
     /// gets a fresh id and none of the old rows.
     /// </summary>
-    private async Task<JToken?> Register(RequestContext c)
+    private async Task<JsonNode?> Register(RequestContext c)
     {
         var r = c.Request;
         string? proposed = OptStr(r, "playerId");
@@ -70,7 +54,7 @@ public sealed partial class GameRules
             // Only a save that player uploaded itself, proven, moves a key: a save from before proofs could have been
             // made by anyone.
             if (!await AccountShowsPlayer(c, playerId, savesBeforeProofs: false))
-                throw new RefusedException("the player id is registered with another key", OtherKeyReply);
+                throw new RefusedException("the player id is registered with another key", GameRules.OtherKeyReply);
             rekey = true;
         }
         else if (held?.LegacySecretHash is { } hash)
@@ -99,24 +83,24 @@ public sealed partial class GameRules
         return outcome switch
         {
             RegisterOutcome.Registered or RegisterOutcome.Same => Identity(playerId, fresh),
-            RegisterOutcome.OtherKey => throw new RefusedException("the player id is registered with another key", OtherKeyReply),
-            RegisterOutcome.LookTaken => throw new RefusedException("the player id looks like another player's", LookAlikeReply),
+            RegisterOutcome.OtherKey => throw new RefusedException("the player id is registered with another key", GameRules.OtherKeyReply),
+            RegisterOutcome.LookTaken => throw new RefusedException("the player id looks like another player's", GameRules.LookAlikeReply),
             _ => throw new TooManyException("address's registrations", 60),
         };
     }
 
     private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    private static JObject Identity(string playerId, bool fresh) => fresh
-        ? new JObject { ["playerId"] = playerId, ["fresh"] = true }
-        : new JObject { ["playerId"] = playerId };
+    private static JsonObject Identity(string playerId, bool fresh) => fresh
+        ? new JsonObject { ["playerId"] = playerId, ["fresh"] = true }
+        : new JsonObject { ["playerId"] = playerId };
 
     /// <summary>
     /// Whether the request's account token (its header) is the sign-in service's for an account whose cloud save
     /// shows the id as the caller's: saved by that player, proven, or (a save from before proofs, when
     /// <paramref name="savesBeforeProofs"/>) holding that player's record. The account is named by the token itself.
     /// </summary>
-    private async Task<bool> AccountShowsPlayer(RequestContext c, string playerId, bool savesBeforeProofs = true)
+    internal async Task<bool> AccountShowsPlayer(RequestContext c, string playerId, bool savesBeforeProofs = true)
     {
         if (AccountTokenKey == null) return false;
         string token = c.Headers?[WireAuth.AccountHeader].ToString() ?? "";
@@ -128,7 +112,7 @@ public sealed partial class GameRules
         return savesBeforeProofs && SaveHoldsPlayer(save.Data, playerId);
     }
 
-    private static (int, string)? AccountOf(string token)
+    internal static (int, string)? AccountOf(string token)
     {
         var parts = token.Split('.');
         if (parts.Length != 4 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int type))
@@ -150,69 +134,18 @@ public sealed partial class GameRules
         if (string.IsNullOrEmpty(data)) return false;
         try
         {
-            return JToken.Parse(data) is JObject all && all["PlayerData"] is JObject player
-                && player["Id"] is JValue { Type: JTokenType.String } id && (string)id! == playerId;
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(data), WireJson.LenientReader(64));
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (reader.Read()) return false;
+            // Of a repeated member the last counts, as everywhere on the wire.
+            var all = doc.RootElement;
+            return all.ValueKind == JsonValueKind.Object && all.TryGetProperty("PlayerData", out var player)
+                && player.ValueKind == JsonValueKind.Object && player.TryGetProperty("Id", out var id)
+                && id.ValueKind == JsonValueKind.String && id.GetString() == playerId;
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }
-    }
-
-    /// <summary>The account a cloud-save message names, once its token (the request's header) proves the caller holds it.</summary>
-    private (string socialId, int socialType) CloudAccount(RequestContext c)
-    {
-        var r = c.Request;
-        string socialId = Id(r, "socialId");
-        int socialType = Int(r, "socialType");
-        if (r[SocialKeyMember] != null) throw new BadRequestException(SocialKeyMember + " is no longer sent: the account token proves the sign-in");
-        string token = c.Headers?[WireAuth.AccountHeader].ToString() ?? "";
-        if (AccountTokenKey == null) throw new RefusedException("no sign-in service key is set: cloud saves are off", NotSignedInReply);
-        if (!AccountTokens.Verify(AccountTokenKey, token, socialType, socialId, c.ProofNow))
-            throw new RefusedException("the request holds no valid token of the account", NotSignedInReply);
-        return (socialId, socialType);
-    }
-
-    private async Task<JToken?> SyncSave(RequestContext c)
-    {
-        var r = c.Request;
-        string? data = OptStr(r, "data"), display = OptStr(r, "displayData");
-        bool replaceNewer = r[ReplaceNewerMember] is JValue { Type: JTokenType.Boolean } v && (bool)v!;
-        if ((data?.Length ?? 0) + (display?.Length ?? 0) > MaxCloudSaveChars)
-            throw new BadRequestException("the cloud save is larger than " + MaxCloudSaveChars + " characters");
-        if (Id(r, "socialId").Length == 0) return false;
-        var (socialId, socialType) = CloudAccount(c);
-        // One network address may start only so many new cloud saves.
-        if (NewCloudSaves != null && !await store.HasCloud(socialId, socialType) && NewCloudSaves.Take(c.Address) is double wait)
-            throw new TooManyException("address's new cloud saves", wait);
-        // What one player may keep is bounded: its saves are counted together.
-        string owner = "player:" + c.PlayerId;
-        switch (await store.SaveCloud(new CloudSave(socialId, socialType, data, display, owner), c.Now, CloudSaveCap,
-                    new CloudUpload(c.PlayerId, c.ProofTime, replaceNewer)))
-        {
-            case CloudSaveOutcome.OtherOwner:
-                throw new RefusedException("the cloud save belongs to another sign-in");
-            case CloudSaveOutcome.Older:
-                throw new ConflictException("the stored cloud save was uploaded later", NewerCloudSaveReply);
-            case CloudSaveOutcome.OverCap:
-                throw new RefusedException(
-                    $"the player's cloud saves would pass the cap of {CloudSaveCap.Saves} saves or {CloudSaveCap.Bytes} bytes", CloudSaveFullReply);
-        }
-        return true;
-    }
-
-    private async Task<JToken?> SyncLoad(RequestContext c)
-    {
-        var (socialId, socialType) = CloudAccount(c);
-        var save = await store.LoadCloud(socialId, socialType);
-        if (save == null) return JValue.CreateNull();
-        return Of(new SyncSocialAllData { socialId = save.SocialId, socialType = save.SocialType, data = save.Data, displayData = save.DisplayData });
-    }
-
-    private async Task<JToken?> SyncDelete(RequestContext c)
-    {
-        var (socialId, socialType) = CloudAccount(c);
-        await store.DeleteCloud(socialId, socialType);
-        return true;
     }
 }
