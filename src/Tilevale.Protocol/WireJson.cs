@@ -65,6 +65,14 @@ public static class WireJson
         }
     }
 
+    /// <summary>As <see cref="LenientReader"/>, for a document of one value.</summary>
+    public static JsonDocumentOptions LenientDocument(int maxDepth) => new()
+    {
+        MaxDepth = maxDepth,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     /// <summary>The options of a lenient read: comments skipped, closing commas allowed, a second value after the
     /// first seen (so that "content after" is told from text that is not JSON).</summary>
     public static JsonReaderOptions LenientReader(int maxDepth) => new()

@@ -302,8 +302,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         try
         {
-            string json = await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
-            return (json, RequestReader.ParseObject(json));
+            return await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
         }
         catch (BadRequestException e)
         {

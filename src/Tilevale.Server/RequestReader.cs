@@ -18,21 +18,28 @@ public static class RequestReader
 {
     public const int MaxIdLength = 128;
 
-    public static JsonObject ParseObject(string json)
+    public static JsonObject ParseObject(string json) => ParseObject(json, Encoding.UTF8.GetBytes(json));
+
+    /// <summary>The message object of <paramref name="json"/>, read from its UTF-8 bytes <paramref name="utf8"/>
+    /// where they lie (the server's deciphered body): a large message costs its text and its tree, no copy more.</summary>
+    public static JsonObject ParseObject(string json, ReadOnlyMemory<byte> utf8)
     {
         RefuseLoneSurrogateEscapes(json);
         JsonNode? token;
         try
         {
-            byte[] bytes = Encoding.UTF8.GetBytes(json);
             // Comments are skipped inside the message object only: one before or after it is refused as ever.
             var seen = WireJson.LenientReader(32) with { CommentHandling = JsonCommentHandling.Allow };
-            var first = new Utf8JsonReader(bytes, seen);
+            var first = new Utf8JsonReader(utf8.Span, seen);
             if (first.Read() && first.TokenType == JsonTokenType.Comment) throw new BadRequestException("the message is not a JSON object");
-            var reader = new Utf8JsonReader(bytes, WireJson.LenientReader(32));
-            using (var doc = JsonDocument.ParseValue(ref reader)) token = WireJson.FromElement(doc.RootElement);
-            var rest = new Utf8JsonReader(bytes.AsSpan((int)reader.BytesConsumed), seen);
+            var value = new Utf8JsonReader(utf8.Span, WireJson.LenientReader(32));
+            if (!value.Read()) throw new JsonException("no value");
+            value.Skip();
+            int end = (int)value.BytesConsumed;
+            var rest = new Utf8JsonReader(utf8.Span[end..], seen);
             if (rest.Read()) throw new BadRequestException("content after the message object");
+            using var doc = JsonDocument.Parse(utf8[..end], WireJson.LenientDocument(32));
+            token = WireJson.FromElement(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
