@@ -129,7 +129,7 @@ internal sealed class IdentityRoutes(GameRules rules)
     }
 
     /// <summary>Whether a cloud payload's player record is the player's (its "Id").</summary>
-    private static bool SaveHoldsPlayer(string? data, string playerId)
+    internal static bool SaveHoldsPlayer(string? data, string playerId)
     {
         if (string.IsNullOrEmpty(data)) return false;
         try

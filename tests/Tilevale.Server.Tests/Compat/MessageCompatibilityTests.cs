@@ -158,5 +158,11 @@ public class MessageCompatibilityTests
         var sent = RequestReader.ParseObject(Text("Save", "request"))["value"]!;
         Assert.Equal(value, WireJson.Write(sent));
         Assert.Equal(value, WireJson.Write(RequestReader.ParseObject(value)));
+
+        // A kept cloud save still shows whose player record it holds (a registration re-keys an id by it).
+        string data = File.ReadAllText(Path.Combine(Folder, "Stored", "cloud_saves.data.json"));
+        string holder = (string)JsonNode.Parse(data)!["PlayerData"]!["Id"]!;
+        Assert.True(IdentityRoutes.SaveHoldsPlayer(data, holder));
+        Assert.False(IdentityRoutes.SaveHoldsPlayer(data, holder + "-other"));
     }
 }
