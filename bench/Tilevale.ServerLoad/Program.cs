@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Npgsql;
 using Tilevale.Protocol;
 using Tilevale.Server;
@@ -92,26 +91,29 @@ public static class Program
                 : Path.Combine(AppContext.BaseDirectory, "settings", "development.json"));
         var keys = ServerSettings.Load(settings);
         // The load comes from one address: the limits are lifted for it (a copy of the settings says so).
-        var lifted = JObject.Parse(File.ReadAllText(settings));
-        var section = lifted["server"] as JObject ?? new JObject();
-        section["limits"] = new JObject
+        var lifted = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
+        var section = lifted["server"] as JsonObject ?? new JsonObject();
+        section["limits"] = new JsonObject
         {
             ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9, ["registrationsPerMinute"] = 0, ["registrationBurstSeconds"] = 0,
         };
         // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
-        var events = section["events"] as JObject ?? new JObject();
-        var tournament = events[EventFamilies.Tournament] as JObject ?? new JObject();
+        var events = section["events"] as JsonObject ?? new JsonObject();
+        var tournament = events[EventFamilies.Tournament] as JsonObject ?? new JsonObject();
         // The players are new: with proofs their level is bounded from their registration, so the join needs none
         // (both runs seat every player and measure the same work).
         tournament["unlockLevel"] = 0;
         long opened = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000, closes = opened + 8 * 86_400_000L;
-        tournament["windows"] = new JArray(Enumerable.Range(0, 3).Select(i =>
-            new JObject { ["times"] = MeasuredTimes + i, ["beginTime"] = opened + i, ["endTime"] = closes }));
+        tournament["windows"] = new JsonArray(Enumerable.Range(0, 3).Select(i =>
+            (JsonNode)new JsonObject { ["times"] = MeasuredTimes + i, ["beginTime"] = opened + i, ["endTime"] = closes }).ToArray());
+        events.Remove(EventFamilies.Tournament);
         events[EventFamilies.Tournament] = tournament;
+        section.Remove("events");
         section["events"] = events;
+        lifted.Remove("server");
         lifted["server"] = section;
         settings = Path.Combine(folder, "settings.json");
-        File.WriteAllText(settings, lifted.ToString());
+        File.WriteAllText(settings, lifted.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
 
         try
         {
@@ -415,7 +417,7 @@ public static class Program
                 total += 1 + pick.Next(40);
                 await Call("Activity/updateScore", Message(id, times, total), pick, id);
                 if (r % 5 == 0)
-                    await Call("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = id, times }), pick, id);
+                    await Call("Activity/getGroupRankInfo", WireJson.Write(new { playerId = id, times }), pick, id);
             }
         }
 
@@ -430,7 +432,7 @@ public static class Program
             if (registrar != null) return await registrar.SecretOf(player);
             if (secrets.TryGetValue(player, out var known)) return known;
             string device = WireAuth.NewDeviceKey();
-            string message = JsonConvert.SerializeObject(new JObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(device) });
+            string message = WireJson.Write(new JsonObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(device) });
             using var request = new HttpRequestMessage(HttpMethod.Post, urls[0] + "/" + WireRoutes.Register)
             {
                 Content = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json"),
@@ -449,9 +451,9 @@ public static class Program
         }
 
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
-        private static string Message(string id, int times, int score) => JsonConvert.SerializeObject(new { playerId = id, times, score, level = 20 });
+        private static string Message(string id, int times, int score) => WireJson.Write(new { playerId = id, times, score, level = 20 });
 
-        public async Task<JToken?> Call(string route, string message, Random? pick, string player)
+        public async Task<JsonNode?> Call(string route, string message, Random? pick, string player)
         {
             var secret = withProofs ? await SecretOf(player) : null;
             if (rate > 0)
@@ -492,7 +494,7 @@ public static class Program
                 Interlocked.Increment(ref Failures);
                 return null;
             }
-            return JObject.Parse(WireCipher.Decrypt(text, key, iv))["result"];
+            return JsonNode.Parse(WireCipher.Decrypt(text, key, iv))!["result"];
         }
 
         public void Print(string engine, int processes, int players, TimeSpan elapsed, string pinned)

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Protocol;
 
@@ -34,30 +34,30 @@ public static class WireCipher
 
     /// <summary>The request body of a message.</summary>
     public static string Wrap(string message, string key, string iv) =>
-        new JObject { [ContentMember] = Encrypt(message, key, iv) }.ToString(Formatting.None);
+        WireJson.Write(new JsonObject { [ContentMember] = Encrypt(message, key, iv) });
 
     /// <summary>The cipher text of a request body, or null (with the reason) when the body is not {"content": text}.</summary>
     public static string? Unwrap(string body, out string why)
     {
         why = "";
-        JToken token;
+        JsonNode? token;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(body)) { DateParseHandling = DateParseHandling.None, MaxDepth = 8 };
-            token = JToken.Load(reader);
+            var reader = new Utf8JsonReader(Utf8NoBom.GetBytes(body), WireJson.LenientReader(8));
+            using (var doc = JsonDocument.ParseValue(ref reader)) token = WireJson.FromElement(doc.RootElement);
             if (reader.Read()) { why = "content after the body object"; return null; }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             why = "the body is not JSON";
             return null;
         }
-        if (token is not JObject o || o[ContentMember] is not JValue { Type: JTokenType.String } content)
+        if (token is not JsonObject o || WireJson.StringOf(o, ContentMember) is not { } content)
         {
             why = "the body has no \"content\" text";
             return null;
         }
-        return (string)content!;
+        return content;
     }
 
     public static bool IsValidKey(string key) => key.Length == 32 && key.All(c => c > 0x20 && c < 0x7f);

@@ -1,3 +1,9 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tilevale.Protocol;
+
 namespace Tilevale.Server;
 
 /// <summary>Ways a route can be made to misbehave for a test.</summary>
@@ -134,11 +140,12 @@ public sealed class RequestLog
 
     /// <summary>Keeps a parsed message: its start as compact JSON with <see cref="SecretMembers"/> blanked, written
     /// only as far as the summary reaches, so a large message is never copied.</summary>
-    public void Add(string route, Newtonsoft.Json.Linq.JToken message, int length)
+    public void Add(string route, JsonNode message, int length)
     {
-        var text = new SummaryText(SummaryLength + 1);
-        using (var writer = new SecretBlankingWriter(text)) message.WriteTo(writer);
-        Keep(new LoggedRequest(route, Shortened(text.ToString()), length));
+        var text = new SummaryBytes(SummaryLength * 4 + 4);
+        // Written without the writer's checks of its structure: a summary stops where it is full, mid-member or not.
+        using (var writer = new Utf8JsonWriter(text, WireJson.WriterOptions with { SkipValidation = true })) WriteBlanked(writer, message, false, text.Limit);
+        Keep(new LoggedRequest(route, Shortened(Encoding.UTF8.GetString(text.Kept)), length));
     }
 
     private static string Shortened(string json) => json.Length <= SummaryLength ? json : json[..(SummaryLength - 3)] + "...";
@@ -152,63 +159,90 @@ public sealed class RequestLog
         }
     }
 
-    // Text that keeps only its first characters and drops the rest as it comes.
-    private sealed class SummaryText(int limit) : StringWriter
+    // Bytes that keep only their first ones and drop the rest as they come.
+    private sealed class SummaryBytes(int limit) : IBufferWriter<byte>
     {
-        public override void Write(char value) => Write([value]);
+        private readonly byte[] kept = new byte[limit];
+        private byte[] scratch = new byte[256];
+        private int length;
+        private bool inScratch;
 
-        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+        public int Limit => limit;
 
-        public override void Write(string? value) => Write(value.AsSpan());
+        public ReadOnlySpan<byte> Kept => kept.AsSpan(0, length);
 
-        public override void Write(ReadOnlySpan<char> buffer)
+        public void Advance(int count)
         {
-            var kept = GetStringBuilder();
-            int room = limit - kept.Length;
-            if (room > 0) kept.Append(buffer[..Math.Min(room, buffer.Length)]);
+            if (!inScratch)
+            {
+                length += count;
+                return;
+            }
+            int n = Math.Min(limit - length, count);
+            scratch.AsSpan(0, n).CopyTo(kept.AsSpan(length));
+            length += n;
+        }
+
+        public Memory<byte> GetMemory(int sizeHint = 0) => Take(sizeHint);
+
+        public Span<byte> GetSpan(int sizeHint = 0) => Take(sizeHint).Span;
+
+        private Memory<byte> Take(int sizeHint)
+        {
+            int want = Math.Max(sizeHint, 1);
+            if (limit - length >= Math.Max(want, 256))
+            {
+                inScratch = false;
+                return kept.AsMemory(length);
+            }
+            inScratch = true;
+            if (scratch.Length < want) scratch = new byte[Math.Max(want, scratch.Length * 2)];
+            return scratch;
         }
     }
 
-    // Compact JSON with the value of every secret member, at any depth, written as "<hidden>".
-    private sealed class SecretBlankingWriter(TextWriter text) : Newtonsoft.Json.JsonTextWriter(text)
+    // Compact JSON with the value of every secret member, at any depth, written as "<hidden>" (an object or array
+    // under such a member is written as it is); written no further than about <paramref name="upTo"/> bytes, and a
+    // long string only as far as a summary can reach into it.
+    private static void WriteBlanked(Utf8JsonWriter w, JsonNode? node, bool secret, int upTo = int.MaxValue)
     {
-        private bool secret;
-
-        public override void WritePropertyName(string name, bool escape)
+        if (w.BytesCommitted + w.BytesPending > upTo) return;
+        switch (node)
         {
-            secret = SecretMembers.Contains(name);
-            base.WritePropertyName(name, escape);
-        }
-
-        public override void WritePropertyName(string name)
-        {
-            secret = SecretMembers.Contains(name);
-            base.WritePropertyName(name);
-        }
-
-        public override void WriteStartObject()
-        {
-            secret = false;
-            base.WriteStartObject();
-        }
-
-        public override void WriteStartArray()
-        {
-            secret = false;
-            base.WriteStartArray();
-        }
-
-        public override void WriteValue(string? value) => base.WriteValue(Hidden() ?? value);
-        public override void WriteValue(long value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
-        public override void WriteValue(double value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
-        public override void WriteValue(bool value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
-        public override void WriteNull() { if (Hidden() is { } h) base.WriteValue(h); else base.WriteNull(); }
-
-        private string? Hidden()
-        {
-            bool was = secret;
-            secret = false;
-            return was ? "<hidden>" : null;
+            case JsonObject o:
+                w.WriteStartObject();
+                foreach (var (name, value) in o)
+                {
+                    if (w.BytesCommitted + w.BytesPending > upTo) break;
+                    w.WritePropertyName(name);
+                    WriteBlanked(w, value, SecretMembers.Contains(name), upTo);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonArray a:
+                w.WriteStartArray();
+                foreach (var item in a) WriteBlanked(w, item, false, upTo);
+                w.WriteEndArray();
+                break;
+            case JsonValue v when !secret && upTo < int.MaxValue && v.GetValueKind() == JsonValueKind.String:
+                string s = v.GetValue<string>();
+                if (s.Length > SummaryLength)
+                {
+                    int cut = char.IsHighSurrogate(s[SummaryLength]) ? SummaryLength : SummaryLength + 1;
+                    s = s[..cut];
+                }
+                w.WriteStringValue(s);
+                break;
+            case null when secret:
+            case JsonValue when secret:
+                w.WriteStringValue("<hidden>");
+                break;
+            case null:
+                w.WriteNullValue();
+                break;
+            default:
+                node.WriteTo(w);
+                break;
         }
     }
 
@@ -219,18 +253,20 @@ public sealed class RequestLog
     public static string WithoutSecrets(string json)
     {
         if (!SecretMembers.Any(m => json.Contains(m, StringComparison.Ordinal))) return json;
-        Newtonsoft.Json.Linq.JToken token;
+        JsonNode? token;
         try
         {
-            token = Newtonsoft.Json.Linq.JToken.Parse(json);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), WireJson.LenientReader(64));
+            using (var doc = JsonDocument.ParseValue(ref reader)) token = WireJson.FromElement(doc.RootElement);
+            if (reader.Read()) throw new JsonException("content after the value");
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return "(" + json.Length + " chars)";
         }
-        foreach (var p in token.SelectTokens("$..*").OfType<Newtonsoft.Json.Linq.JValue>().Select(v => v.Parent).OfType<Newtonsoft.Json.Linq.JProperty>().ToList())
-            if (SecretMembers.Contains(p.Name)) p.Value = "<hidden>";
-        return token.ToString(Newtonsoft.Json.Formatting.None);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WireJson.WriterOptions)) WriteBlanked(writer, token, false);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public IReadOnlyList<LoggedRequest> All()

@@ -12,8 +12,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -269,58 +268,13 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    // One message, in four steps: read, prove, the route's rules, the reply. A step that answered the request
+    // itself (a refusal, a storage failure, a client gone) ends it.
     private async Task HandleMessage(HttpContext ctx, string route, GameRules.Handler handler, string address, long cap)
     {
-        string json;
-        JObject request;
-        try
-        {
-            json = await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
-            request = RequestReader.ParseObject(json);
-        }
-        catch (BadRequestException e)
-        {
-            await Refuse(ctx, 400, route, e.Message);
-            return;
-        }
-        catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or IOException)
-        {
-            await Refuse(ctx, 400, route, "the body could not be read (" + e.GetType().Name + ")");
-            return;
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
+        if (await ReadMessage(ctx, route, cap) is not var (json, request)) return;
         long now = options.Clock().ToUnixTimeMilliseconds();
-        string caller = "";
-        PendingNonce? pending = null;
-        if (!options.CheckProofs)
-            caller = request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } claimed ? (string)claimed! : "";
-        else if (!WireRoutes.IsOpen(route))
-        {
-            long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
-            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route) && !Store.KeepsNoncesInProcess);
-            if (playerId == null)
-            {
-                if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);
-                return;
-            }
-            caller = playerId;
-            if (await TakePlayer(caller) is double playerWait)
-            {
-                if (await RecordNonce(ctx, route, deferred, proofNow)) await TooMany(ctx, route, playerWait, "player");
-                return;
-            }
-            // A message naming another player than its proof changes nothing.
-            if (request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } named && (string)named! != caller)
-            {
-                if (await RecordNonce(ctx, route, deferred, proofNow))
-                    await Refuse(ctx, 403, route, WireRoutes.CallerMember(route) + " is not the caller", WireAuth.Refused);
-                return;
-            }
-            pending = deferred;
-        }
+        if (await Prove(ctx, route, json, request) is not var (caller, pending)) return;
         // Before the request is seen (a test waits for that to send the next one): what a held reply waits for.
         long repliesBefore = repliesOut.GetValueOrDefault(route);
         // Registration is left out: it says nothing but an id, and its answer is a secret.
@@ -339,71 +293,134 @@ public sealed class GameServer : IAsyncDisposable
             catch (OperationCanceledException) { return; }
         }
 
-        JToken? result;
+        if (await RunRules(ctx, route, handler, json, request, now, caller, address, pending) is not { } ran) return;
+        await Reply(ctx, route, ran.Result, fault, holdUntil, repliesBefore);
+    }
+
+    /// <summary>The deciphered message and its object; null when the request was answered (refused, or the client left).</summary>
+    private async Task<(string json, JsonObject request)?> ReadMessage(HttpContext ctx, string route, long cap)
+    {
+        try
+        {
+            return await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
+        }
+        catch (BadRequestException e)
+        {
+            await Refuse(ctx, 400, route, e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or IOException)
+        {
+            await Refuse(ctx, 400, route, "the body could not be read (" + e.GetType().Name + ")");
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The caller its proof shows (the message's own caller member when proofs are off; "" on the open routes) and
+    /// the nonce the rules record themselves; null when the request was answered: an unproven request, a caller over
+    /// its rate limit, or a message naming another player than its proof.
+    /// </summary>
+    private async Task<(string caller, PendingNonce? pending)?> Prove(HttpContext ctx, string route, string json, JsonObject request)
+    {
+        if (!options.CheckProofs) return (WireJson.StringOf(request, WireRoutes.CallerMember(route)) ?? "", null);
+        if (WireRoutes.IsOpen(route)) return ("", null);
+        long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
+        var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route) && !Store.KeepsNoncesInProcess);
+        if (playerId == null)
+        {
+            if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);
+            return null;
+        }
+        if (await TakePlayer(playerId) is double playerWait)
+        {
+            if (await RecordNonce(ctx, route, deferred, proofNow)) await TooMany(ctx, route, playerWait, "player");
+            return null;
+        }
+        // A message naming another player than its proof changes nothing.
+        if (WireJson.StringOf(request, WireRoutes.CallerMember(route)) is { } named && named != playerId)
+        {
+            if (await RecordNonce(ctx, route, deferred, proofNow))
+                await Refuse(ctx, 403, route, WireRoutes.CallerMember(route) + " is not the caller", WireAuth.Refused);
+            return null;
+        }
+        return (playerId, deferred);
+    }
+
+    // The result of a route's rules (a box, since a result may be JSON null).
+    private sealed record Ran(JsonNode? Result);
+
+    /// <summary>Runs the route's rules; null when they refused the request or failed, which is answered here (each
+    /// refusal with its status and plain reply, a storage failure with 503, any other failure with 500).</summary>
+    private async Task<Ran?> RunRules(HttpContext ctx, string route, GameRules.Handler handler, string json, JsonObject request, long now,
+        string caller, string address, PendingNonce? pending)
+    {
         try
         {
             long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
             long.TryParse(ctx.Request.Headers[WireAuth.TimeHeader].ToString(), System.Globalization.NumberStyles.None,
                 System.Globalization.CultureInfo.InvariantCulture, out long proofTime);
-            result = await handler(new RequestContext
+            var result = await handler(new RequestContext
             {
                 Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending,
                 Headers = ctx.Request.Headers, Message = json, ProofNow = proofNow, ProofTime = options.CheckProofs ? proofTime : proofNow,
             });
             if (pending is { Recorded: false } && !await proofs.Record(pending, now)) throw new NonceUsedException();
+            return new Ran(result);
         }
         catch (NonceUsedException)
         {
             await Refuse(ctx, PlayerProofs.Replayed.Status, route, PlayerProofs.Replayed.Reason, PlayerProofs.Replayed.Reply);
-            return;
         }
         catch (BadRequestException e)
         {
             await Refuse(ctx, 400, route, e.Message, e.Reply);
-            return;
         }
         catch (RefusedException e)
         {
             await Refuse(ctx, 403, route, e.Message, e.Reply ?? WireAuth.Refused);
-            return;
         }
         catch (TooManyException e)
         {
             await TooMany(ctx, route, e.Wait, e.Message);
-            return;
         }
         catch (UnprovenException e)
         {
             await Refuse(ctx, 401, route, e.Message, WireAuth.BadProof);
-            return;
         }
         catch (ConflictException e)
         {
             await Refuse(ctx, 409, route, e.Message, e.Reply);
-            return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
             Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
-            return;
         }
         catch (Exception e)
         {
             Say($"game server: /{Shorten(route)} failed: {e}");
             await Answer(ctx, 500, "server error", route);
-            return;
         }
+        return null;
+    }
 
+    /// <summary>The enciphered reply {"result": ...}, shaped, damaged, delayed or held back as the route's fault says.</summary>
+    private async Task Reply(HttpContext ctx, string route, JsonNode? result, RouteFault? fault, TaskCompletionSource? holdUntil, long repliesBefore)
+    {
         var reply = fault?.Kind switch
         {
-            FaultKind.MissingResult => new JObject(),
-            FaultKind.NullResult => new JObject { ["result"] = JValue.CreateNull() },
-            _ => new JObject { ["result"] = result ?? JValue.CreateNull() },
+            FaultKind.MissingResult => new JsonObject(),
+            FaultKind.NullResult => new JsonObject { ["result"] = null },
+            _ => new JsonObject { ["result"] = result },
         };
         if (fault?.Kind == FaultKind.ExtraMembers) AddUnknownMembers(reply["result"]);
         if (fault?.Kind == FaultKind.MissingMembers) DropMembers(reply["result"]);
-        string text = reply.ToString(Formatting.None);
+        string text = WireJson.Write(reply);
         string cipher = fault?.Kind switch
         {
             FaultKind.NotBase64 => "this reply is not Base64!",
@@ -642,21 +659,21 @@ public sealed class GameServer : IAsyncDisposable
         return current;
     }
 
-    private static void AddUnknownMembers(JToken? token)
+    private static void AddUnknownMembers(JsonNode? token)
     {
-        if (token is JObject o)
+        if (token is JsonObject o)
         {
-            foreach (var p in o.Properties().ToList()) AddUnknownMembers(p.Value);
-            o["unknownMember"] = new JObject { ["deep"] = 1 };
+            foreach (var (_, value) in o.ToList()) AddUnknownMembers(value);
+            o["unknownMember"] = new JsonObject { ["deep"] = 1 };
         }
-        else if (token is JArray a)
+        else if (token is JsonArray a)
             foreach (var item in a) AddUnknownMembers(item);
     }
 
-    private static void DropMembers(JToken? token)
+    private static void DropMembers(JsonNode? token)
     {
-        if (token is JObject o) o.RemoveAll();
-        else if (token is JArray a)
+        if (token is JsonObject o) o.Clear();
+        else if (token is JsonArray a)
             foreach (var item in a) DropMembers(item);
     }
 

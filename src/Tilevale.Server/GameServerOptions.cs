@@ -1,7 +1,8 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -115,28 +116,28 @@ public sealed class GameServerOptions
 /// </summary>
 public sealed class ServerSettings
 {
-    [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
-    [JsonProperty("cipherIv")] public string CipherIv { get; set; } = "";
+    [JsonPropertyName("networkKey")] public string NetworkKey { get; set; } = "";
+    [JsonPropertyName("cipherIv")] public string CipherIv { get; set; } = "";
     /// <summary>The sign-in service's key (its stand-in signs account tokens with it; the server checks them).</summary>
-    [JsonProperty("accountTokenKey")] public string AccountTokenKey { get; set; } = "";
-    [JsonProperty("server")] public Section Server { get; set; } = new();
+    [JsonPropertyName("accountTokenKey")] public string AccountTokenKey { get; set; } = "";
+    [JsonPropertyName("server")] public Section Server { get; set; } = new();
 
     public sealed class Section
     {
-        [JsonProperty("database")] public string? Database { get; set; }
-        [JsonProperty("robotSeed")] public ulong RobotSeed { get; set; } = 20240101;
-        [JsonProperty("maxRequestBytes")] public long MaxRequestBytes { get; set; } = 4L * 1024 * 1024;
-        [JsonProperty("events"), JsonConverter(typeof(FamilySchedulesConverter))]
+        [JsonPropertyName("database")] public string? Database { get; set; }
+        [JsonPropertyName("robotSeed")] public ulong RobotSeed { get; set; } = 20240101;
+        [JsonPropertyName("maxRequestBytes")] public long MaxRequestBytes { get; set; } = 4L * 1024 * 1024;
+        [JsonPropertyName("events"), JsonConverter(typeof(FamilySchedulesConverter))]
         public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
-        [JsonProperty("mail")] public List<Mail> Mail { get; set; } = new();
-        [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
-        [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
-        [JsonProperty("limits")] public Limits Limits { get; set; } = new();
+        [JsonPropertyName("mail")] public List<Mail> Mail { get; set; } = new();
+        [JsonPropertyName("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
+        [JsonPropertyName("faults")] public List<Fault> Faults { get; set; } = new();
+        [JsonPropertyName("limits")] public Limits Limits { get; set; } = new();
 
         // Read as they are written, so a bad one is logged and its default used instead of failing the file.
-        [JsonProperty("maxBytesInFlight")] public JToken? MaxBytesInFlight { get; set; }
-        [JsonProperty("maxConnections")] public JToken? MaxConnections { get; set; }
-        [JsonProperty("idleTimeoutSeconds")] public JToken? IdleTimeoutSeconds { get; set; }
+        [JsonPropertyName("maxBytesInFlight")] public JsonNode? MaxBytesInFlight { get; set; }
+        [JsonPropertyName("maxConnections")] public JsonNode? MaxConnections { get; set; }
+        [JsonPropertyName("idleTimeoutSeconds")] public JsonNode? IdleTimeoutSeconds { get; set; }
 
         /// <summary>The connection limits of this section (a bad value is logged and its default used).</summary>
         public ConnectionLimits Connections(Action<string>? log) => ConnectionLimits.Read(MaxBytesInFlight, MaxConnections, IdleTimeoutSeconds, log);
@@ -151,10 +152,10 @@ public sealed class ServerSettings
 
         /// <summary>The limits from the members of a server section (the embedded server reads them from the game's
         /// settings); each missing one keeps its default, each bad one is logged and keeps its default.</summary>
-        public static ConnectionLimits Read(JToken? server, Action<string>? log) =>
-            server is JObject o ? Read(o["maxBytesInFlight"], o["maxConnections"], o["idleTimeoutSeconds"], log) : Default;
+        public static ConnectionLimits Read(JsonNode? server, Action<string>? log) =>
+            server is JsonObject o ? Read(o["maxBytesInFlight"], o["maxConnections"], o["idleTimeoutSeconds"], log) : Default;
 
-        internal static ConnectionLimits Read(JToken? bytes, JToken? connections, JToken? idleSeconds, Action<string>? log) => new(
+        internal static ConnectionLimits Read(JsonNode? bytes, JsonNode? connections, JsonNode? idleSeconds, Action<string>? log) => new(
             Setting.Whole(bytes, "maxBytesInFlight", 64 * 1024, 1L << 40, Default.MaxBytesInFlight, log),
             (int)Setting.Whole(connections, "maxConnections", 1, 1_000_000, Default.MaxConnections, log),
             TimeSpan.FromSeconds(Setting.Number(idleSeconds, "idleTimeoutSeconds", 1, 3600, Default.IdleTimeout.TotalSeconds, log)));
@@ -163,7 +164,7 @@ public sealed class ServerSettings
     /// <summary>Checks of single numbers of the server section. A bad value is named (never shown) in a logged error.</summary>
     public static class Setting
     {
-        public static long Whole(JToken? token, string name, long min, long max, long fallback, Action<string>? log)
+        public static long Whole(JsonNode? token, string name, long min, long max, long fallback, Action<string>? log)
         {
             if (IsMissing(token)) return fallback;
             if (AsDouble(token!) is double d && d == Math.Floor(d) && d >= min && d <= max) return (long)d;
@@ -171,7 +172,7 @@ public sealed class ServerSettings
             return fallback;
         }
 
-        public static double Number(JToken? token, string name, double min, double max, double fallback, Action<string>? log)
+        public static double Number(JsonNode? token, string name, double min, double max, double fallback, Action<string>? log)
         {
             if (IsMissing(token)) return fallback;
             if (AsDouble(token!) is double d && d >= min && d <= max) return d;
@@ -179,17 +180,16 @@ public sealed class ServerSettings
             return fallback;
         }
 
-        private static bool IsMissing(JToken? token) => token == null || token.Type == JTokenType.Null;
+        private static bool IsMissing(JsonNode? token) => token == null;
 
-        private static double? AsDouble(JToken token)
+        private static double? AsDouble(JsonNode token)
         {
-            if (token.Type is not (JTokenType.Integer or JTokenType.Float)) return null;
+            if (token is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return null;
             try
             {
-                double d = (double)token;
-                return double.IsFinite(d) ? d : null;
+                return v.TryGetValue(out double d) && double.IsFinite(d) ? d : null;
             }
-            catch (Exception e) when (e is OverflowException or InvalidCastException or ArgumentException)
+            catch (Exception e) when (e is OverflowException or InvalidOperationException or FormatException)
             {
                 return null;
             }
@@ -205,23 +205,23 @@ public sealed class ServerSettings
         public static readonly RateLimit DefaultPlayer = new(60, 20);
         public static readonly RateLimit DefaultAddress = new(600, 200);
 
-        [JsonProperty("playerBurst")] public double PlayerBurst { get; set; } = DefaultPlayer.Burst;
-        [JsonProperty("playerPerSecond")] public double PlayerPerSecond { get; set; } = DefaultPlayer.PerSecond;
-        [JsonProperty("addressBurst")] public double AddressBurst { get; set; } = DefaultAddress.Burst;
-        [JsonProperty("addressPerSecond")] public double AddressPerSecond { get; set; } = DefaultAddress.PerSecond;
+        [JsonPropertyName("playerBurst")] public double PlayerBurst { get; set; } = DefaultPlayer.Burst;
+        [JsonPropertyName("playerPerSecond")] public double PlayerPerSecond { get; set; } = DefaultPlayer.PerSecond;
+        [JsonPropertyName("addressBurst")] public double AddressBurst { get; set; } = DefaultAddress.Burst;
+        [JsonPropertyName("addressPerSecond")] public double AddressPerSecond { get; set; } = DefaultAddress.PerSecond;
 
         /// <summary>New cloud saves per address: sign-ins cost nothing to make up, so each address may start so many.</summary>
-        [JsonProperty("newCloudSaveBurst")] public double NewCloudSaveBurst { get; set; } = 20;
-        [JsonProperty("newCloudSavesPerMinute")] public double NewCloudSavesPerMinute { get; set; } = 1;
+        [JsonPropertyName("newCloudSaveBurst")] public double NewCloudSaveBurst { get; set; } = 20;
+        [JsonPropertyName("newCloudSavesPerMinute")] public double NewCloudSavesPerMinute { get; set; } = 1;
 
         /// <summary>New player ids per address per minute (0: no bound).</summary>
-        [JsonProperty("registrationsPerMinute")] public JToken? RegistrationsPerMinute { get; set; }
+        [JsonPropertyName("registrationsPerMinute")] public JsonNode? RegistrationsPerMinute { get; set; }
 
         public const int DefaultRegistrationsPerMinute = 10;
 
         /// <summary>Registrations this many seconds apart or closer are one burst, which (like one address) takes at
         /// most half of any group's seats (0: groups are seated in the order the joins come).</summary>
-        [JsonProperty("registrationBurstSeconds")] public JToken? RegistrationBurstSeconds { get; set; }
+        [JsonPropertyName("registrationBurstSeconds")] public JsonNode? RegistrationBurstSeconds { get; set; }
 
         public const int DefaultRegistrationBurstSeconds = 60;
 
@@ -232,8 +232,8 @@ public sealed class ServerSettings
                 : null;
 
         /// <summary>Cloud saves one sign-in profile's key may own, and their bytes together (the messages carry no player).</summary>
-        [JsonProperty("cloudSavesPerOwner")] public JToken? CloudSavesPerOwner { get; set; }
-        [JsonProperty("cloudSaveBytesPerOwner")] public JToken? CloudSaveBytesPerOwner { get; set; }
+        [JsonPropertyName("cloudSavesPerOwner")] public JsonNode? CloudSavesPerOwner { get; set; }
+        [JsonPropertyName("cloudSaveBytesPerOwner")] public JsonNode? CloudSaveBytesPerOwner { get; set; }
 
         /// <summary>The cloud-save cap of these limits (a bad value is logged and its default used).</summary>
         public CloudSaveCap CloudSaveCap(Action<string>? log) => new(
@@ -243,27 +243,39 @@ public sealed class ServerSettings
 
     public sealed class Mail
     {
-        [JsonProperty("id")] public int Id { get; set; }
-        [JsonProperty("reward")] public List<WireReward> Reward { get; set; } = new();
-        [JsonProperty("title")] public string Title { get; set; } = "";
-        [JsonProperty("desc")] public string Desc { get; set; } = "";
+        [JsonPropertyName("id")] public int Id { get; set; }
+        [JsonPropertyName("reward")] public List<WireReward> Reward { get; set; } = new();
+        [JsonPropertyName("title")] public string Title { get; set; } = "";
+        [JsonPropertyName("desc")] public string Desc { get; set; } = "";
         /// <summary>The players the mail is for; empty means every player.</summary>
-        [JsonProperty("playerIds")] public List<string> PlayerIds { get; set; } = new();
+        [JsonPropertyName("playerIds")] public List<string> PlayerIds { get; set; } = new();
     }
 
     public sealed class CrossPromotion
     {
-        [JsonProperty("basicInfo")] public JObject? BasicInfo { get; set; }
-        [JsonProperty("adInfos")] public JArray? AdInfos { get; set; }
+        [JsonPropertyName("basicInfo")] public JsonObject? BasicInfo { get; set; }
+        [JsonPropertyName("adInfos")] public JsonArray? AdInfos { get; set; }
     }
 
     public sealed class Fault
     {
-        [JsonProperty("route")] public string Route { get; set; } = "";
-        [JsonProperty("kind")] public FaultKind Kind { get; set; }
-        [JsonProperty("times")] public int Times { get; set; } = int.MaxValue;
-        [JsonProperty("delayMs")] public int DelayMs { get; set; } = 30000;
+        [JsonPropertyName("route")] public string Route { get; set; } = "";
+        [JsonPropertyName("kind")] public FaultKind Kind { get; set; }
+        [JsonPropertyName("times")] public int Times { get; set; } = int.MaxValue;
+        [JsonPropertyName("delayMs")] public int DelayMs { get; set; } = 30000;
     }
+
+    /// <summary>How a settings file is read: members by their names in any case, comments and closing commas
+    /// allowed, numbers also as text, kinds of fault by name.</summary>
+    public static readonly JsonSerializerOptions FileOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new JsonStringEnumConverter() },
+    };
 
     public static ServerSettings Load(string path)
     {
@@ -271,12 +283,11 @@ public sealed class ServerSettings
         ServerSettings? s;
         try
         {
-            s = JsonConvert.DeserializeObject<ServerSettings>(File.ReadAllText(path),
-                new JsonSerializerSettings { Converters = { new Newtonsoft.Json.Converters.StringEnumConverter() } });
+            s = JsonSerializer.Deserialize<ServerSettings>(File.ReadAllText(path), FileOptions);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"the settings file {Path.GetFileName(path)} is not valid: {e.GetType().Name} at line {(e as JsonReaderException)?.LineNumber}", e);
+            throw new InvalidDataException($"the settings file {Path.GetFileName(path)} is not valid: {e.GetType().Name} at line {e.LineNumber + 1}", e);
         }
         if (s == null) throw new InvalidDataException($"the settings file {Path.GetFileName(path)} is empty");
         if (!WireCipher.IsValidKey(s.NetworkKey)) throw new InvalidDataException("setting networkKey must be 32 printable ASCII characters");
@@ -318,7 +329,7 @@ public sealed class ServerSettings
             AddressLimit = new RateLimit(Server.Limits.AddressBurst, Server.Limits.AddressPerSecond),
             NewCloudSaveLimit = new RateLimit(Server.Limits.NewCloudSaveBurst, Server.Limits.NewCloudSavesPerMinute / 60),
             Content = Server.CrossPromotion is { } cp
-                ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
+                ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JsonArray() }
                 : null,
         };
     }

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -13,7 +13,7 @@ public sealed class RequestContext
 {
     public required string Route { get; init; }
 
-    public required JObject Request { get; init; }
+    public required JsonObject Request { get; init; }
 
     /// <summary>Server time, ms since 1970 UTC (never the client's).</summary>
     public required long Now { get; init; }

@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Tilevale.Protocol;
 
@@ -18,12 +19,23 @@ internal static class RequestBody
     // Strict: bytes that are not UTF-8 (a lone surrogate among them) are refused, never turned into U+FFFD.
     private static readonly UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: true);
 
-    /// <summary>The deciphered message; a body past <paramref name="cap"/> or one that does not decipher is a
+    /// <summary>The deciphered message, its text and its object (read from the deciphered bytes where they lie); a body
+    /// past <paramref name="cap"/>, one that does not decipher or a message that is not one JSON object is a
     /// <see cref="BadRequestException"/>.</summary>
-    public static async Task<string> ReadMessage(HttpRequest request, long cap, string key, string iv, CancellationToken cancel)
+    public static async Task<(string json, JsonObject request)> ReadMessage(HttpRequest request, long cap, string key, string iv, CancellationToken cancel)
     {
         var (buffer, length) = await ReadCapped(request, cap, cancel);
-        return Decipher(buffer, length, key, iv);
+        var (start, count) = Decipher(buffer, length, key, iv);
+        string json;
+        try
+        {
+            json = Utf8.GetString(buffer, start, count);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new BadRequestException("the message is not UTF-8");
+        }
+        return (json, RequestReader.ParseObject(json, buffer.AsMemory(start, count)));
     }
 
     private static async Task<(byte[] buffer, int length)> ReadCapped(HttpRequest request, long cap, CancellationToken cancel)
@@ -43,8 +55,8 @@ internal static class RequestBody
         return (buffer, length);
     }
 
-    /// <summary>The message of a whole body held in <paramref name="body"/>[0..length), deciphered in place.</summary>
-    internal static string Decipher(byte[] body, int length, string key, string iv)
+    /// <summary>Where the message of a whole body held in <paramref name="body"/>[0..length) lies once deciphered in place.</summary>
+    internal static (int start, int count) Decipher(byte[] body, int length, string key, string iv)
     {
         var (start, count, escaped) = FindContent(body.AsSpan(0, length));
         Span<byte> cipher;
@@ -62,17 +74,18 @@ internal static class RequestBody
             aes.Key = Encoding.ASCII.GetBytes(key);
             byte[] ivBytes = Encoding.ASCII.GetBytes(iv);
             int plain = aes.DecryptCbc(cipher, ivBytes, cipher, PaddingMode.PKCS7);
-            var text = cipher[..plain];
-            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-            return Utf8.GetString(text);
+            if (escaped != null)
+            {
+                // Deciphered outside the body: brought back into it, where the message is read from.
+                cipher[..plain].CopyTo(body);
+                start = 0;
+            }
+            int bom = cipher[..plain].StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            return (start + bom, plain - bom);
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
             throw new BadRequestException("the content does not decipher under the network key");
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new BadRequestException("the message is not UTF-8");
         }
     }
 

@@ -1,5 +1,7 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tilevale.Protocol;
 
 namespace Tilevale.Server;
 
@@ -16,22 +18,36 @@ public static class RequestReader
 {
     public const int MaxIdLength = 128;
 
-    public static JObject ParseObject(string json)
+    public static JsonObject ParseObject(string json) => ParseObject(json, Encoding.UTF8.GetBytes(json));
+
+    /// <summary>The message object of <paramref name="json"/>, read from its UTF-8 bytes <paramref name="utf8"/>
+    /// where they lie (the server's deciphered body): a large message costs its text and its tree, no copy more.</summary>
+    public static JsonObject ParseObject(string json, ReadOnlyMemory<byte> utf8)
     {
         RefuseLoneSurrogateEscapes(json);
+        JsonNode? token;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, MaxDepth = 32 };
-            var token = JToken.Load(reader);
-            if (reader.Read()) throw new BadRequestException("content after the message object");
-            var message = token as JObject ?? throw new BadRequestException("the message is not a JSON object");
-            RefuseUnstorableText(message);
-            return message;
+            // Comments are skipped inside the message object only: one before or after it is refused as ever.
+            var seen = WireJson.LenientReader(32) with { CommentHandling = JsonCommentHandling.Allow };
+            var first = new Utf8JsonReader(utf8.Span, seen);
+            if (first.Read() && first.TokenType == JsonTokenType.Comment) throw new BadRequestException("the message is not a JSON object");
+            var value = new Utf8JsonReader(utf8.Span, WireJson.LenientReader(32));
+            if (!value.Read()) throw new JsonException("no value");
+            value.Skip();
+            int end = (int)value.BytesConsumed;
+            var rest = new Utf8JsonReader(utf8.Span[end..], seen);
+            if (rest.Read()) throw new BadRequestException("content after the message object");
+            using var doc = JsonDocument.Parse(utf8[..end], WireJson.LenientDocument(32));
+            token = WireJson.FromElement(doc.RootElement);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             throw new BadRequestException("the message is not JSON");
         }
+        var message = token as JsonObject ?? throw new BadRequestException("the message is not a JSON object");
+        RefuseUnstorableText(message);
+        return message;
     }
 
     /// <summary>
@@ -39,23 +55,26 @@ public static class RequestReader
     /// can be stored as text (PostgreSQL refuses NUL, and a lone surrogate would be kept as U+FFFD, so two
     /// different ids would become one).
     /// </summary>
-    public static void RefuseUnstorableText(JToken token)
+    public static void RefuseUnstorableText(JsonNode token)
     {
-        var pending = new Stack<JToken>();
+        var pending = new Stack<JsonNode?>();
         pending.Push(token);
         while (pending.Count > 0)
         {
             switch (pending.Pop())
             {
-                case JProperty p:
-                    CheckText(p.Name, "a member name");
-                    pending.Push(p.Value);
+                case JsonObject o:
+                    foreach (var (name, value) in o)
+                    {
+                        CheckText(name, "a member name");
+                        pending.Push(value);
+                    }
                     break;
-                case JContainer c:
-                    foreach (var child in c.Children()) pending.Push(child);
+                case JsonArray a:
+                    foreach (var item in a) pending.Push(item);
                     break;
-                case JValue { Type: JTokenType.String, Value: string s }:
-                    CheckText(s, "a string");
+                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                    CheckText(v.GetValue<string>(), "a string");
                     break;
             }
         }
@@ -99,11 +118,11 @@ public static class RequestReader
         }
     }
 
-    public static string Str(JObject r, string name) =>
-        r[name] is JValue { Type: JTokenType.String } v ? (string)v! : throw new BadRequestException(name + " must be a string");
+    public static string Str(JsonObject r, string name) =>
+        WireJson.StringOf(r, name) ?? throw new BadRequestException(name + " must be a string");
 
     /// <summary>A player, account or mail id: a string of at most <see cref="MaxIdLength"/> characters.</summary>
-    public static string Id(JObject r, string name)
+    public static string Id(JsonObject r, string name)
     {
         string s = Str(r, name);
         return s.Length <= MaxIdLength ? s : throw new BadRequestException(name + " is longer than " + MaxIdLength + " characters");
@@ -111,7 +130,7 @@ public static class RequestReader
 
     /// <summary>A store token (transaction id, product, claim): 1 to <paramref name="max"/> characters of letters,
     /// digits and ". _ : -".</summary>
-    public static string Token(JObject r, string name, int max)
+    public static string Token(JsonObject r, string name, int max)
     {
         string s = Str(r, name);
         if (s.Length == 0) throw new BadRequestException(name + " is empty");
@@ -122,24 +141,42 @@ public static class RequestReader
         return s;
     }
 
+    /// <summary>Whether the message has the member at all (a JSON null is a member too).</summary>
+    public static bool Has(JsonObject r, string name) => r.ContainsKey(name);
+
     /// <summary>An optional count: null when the member is absent.</summary>
-    public static int? OptCount(JObject r, string name) => r[name] is null ? null : Count(r, name);
+    public static int? OptCount(JsonObject r, string name) => Has(r, name) ? Count(r, name) : null;
 
-    public static string? OptStr(JObject r, string name) =>
-        r[name] is null or JValue { Type: JTokenType.Null } ? null : Str(r, name);
+    public static string? OptStr(JsonObject r, string name) => r[name] is null ? null : Str(r, name);
 
-    public static int Int(JObject r, string name) =>
-        r[name] is JValue { Type: JTokenType.Integer, Value: long v } && v is >= int.MinValue and <= int.MaxValue
+    public static int Int(JsonObject r, string name) =>
+        WholeOf(r, name) is long v && v is >= int.MinValue and <= int.MaxValue
             ? (int)v
             : throw new BadRequestException(name + " must be an integer in range");
 
     /// <summary>An integer that may not be negative (scores, levels, window numbers).</summary>
-    public static int Count(JObject r, string name)
+    public static int Count(JsonObject r, string name)
     {
         int v = Int(r, name);
         return v >= 0 ? v : throw new BadRequestException(name + " must not be negative");
     }
 
-    public static long Long(JObject r, string name) =>
-        r[name] is JValue { Type: JTokenType.Integer, Value: long v } ? v : throw new BadRequestException(name + " must be an integer in range");
+    public static long Long(JsonObject r, string name) =>
+        WholeOf(r, name) ?? throw new BadRequestException(name + " must be an integer in range");
+
+    /// <summary>Whether the member holds true or false (and which); null for anything else.</summary>
+    public static bool? BoolOf(JsonObject r, string name) =>
+        r[name] is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? v.GetValue<bool>() : null;
+
+    // A number written as a whole number (no fraction, no exponent) that fits a long; null for anything else.
+    private static long? WholeOf(JsonObject r, string name)
+    {
+        if (r[name] is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return null;
+        if (v.TryGetValue(out JsonElement e))
+        {
+            string raw = e.GetRawText();
+            return raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0 && e.TryGetInt64(out long whole) ? whole : null;
+        }
+        return v.TryGetValue(out long l) ? l : v.TryGetValue(out int i) ? i : null;
+    }
 }

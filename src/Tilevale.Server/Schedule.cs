@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server;
@@ -14,24 +15,24 @@ public sealed class FamilySchedule
 {
     public const long Day = 24L * 3600 * 1000;
 
-    [JsonProperty("windows")] public List<ActivityInfo> Windows { get; set; } = new();
+    [JsonPropertyName("windows")] public List<ActivityInfo> Windows { get; set; } = new();
     /// <summary>Start of window 1, ms since 1970 UTC (2024-01-01T00:00Z, a Monday).</summary>
-    [JsonProperty("anchor")] public long Anchor { get; set; } = 1704067200000;
-    [JsonProperty("periodLength")] public long PeriodLength { get; set; } = 7 * Day;
-    [JsonProperty("gap")] public long Gap { get; set; }
+    [JsonPropertyName("anchor")] public long Anchor { get; set; } = 1704067200000;
+    [JsonPropertyName("periodLength")] public long PeriodLength { get; set; } = 7 * Day;
+    [JsonPropertyName("gap")] public long Gap { get; set; }
     /// <summary>Rows of one group or room; robots take the seats players have not taken.</summary>
-    [JsonProperty("groupSize")] public int GroupSize { get; set; } = 30;
+    [JsonPropertyName("groupSize")] public int GroupSize { get; set; } = 30;
     /// <summary>Score a robot of strength 1 reaches by the end of a window.</summary>
-    [JsonProperty("robotMaxScore")] public int RobotMaxScore { get; set; } = 500;
+    [JsonPropertyName("robotMaxScore")] public int RobotMaxScore { get; set; } = 500;
     /// <summary>The most one report may raise (or, head-to-head, lower) a score.</summary>
-    [JsonProperty("maxScoreStep")] public int MaxScoreStep { get; set; } = 10000;
+    [JsonPropertyName("maxScoreStep")] public int MaxScoreStep { get; set; } = 10000;
     /// <summary>The least seconds a level takes to win: a report rises by at most what the levels that fit in the
     /// time since the player's last accepted report can earn. Null: the family's default; 0: no time bound.</summary>
-    [JsonProperty("leastSecondsPerLevel")] public int? LeastSecondsPerLevel { get; set; }
+    [JsonPropertyName("leastSecondsPerLevel")] public int? LeastSecondsPerLevel { get; set; }
     /// <summary>The most one won level earns. Null: the family's default; 0: no bound per level.</summary>
-    [JsonProperty("maxScorePerWin")] public int? MaxScorePerWin { get; set; }
+    [JsonPropertyName("maxScorePerWin")] public int? MaxScorePerWin { get; set; }
     /// <summary>The player level (the server's own record) from which the family can be joined. Null: the family's default.</summary>
-    [JsonProperty("unlockLevel")] public int? UnlockLevel { get; set; }
+    [JsonPropertyName("unlockLevel")] public int? UnlockLevel { get; set; }
 
     public FamilySchedule Copy()
     {
@@ -92,30 +93,33 @@ public sealed class FamilySchedule
 /// </summary>
 public sealed class FamilySchedulesConverter : JsonConverter<Dictionary<string, FamilySchedule>>
 {
-    public override Dictionary<string, FamilySchedule> ReadJson(JsonReader reader, Type objectType, Dictionary<string, FamilySchedule>? existingValue,
-        bool hasExistingValue, JsonSerializer serializer)
+    public override Dictionary<string, FamilySchedule> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var schedules = new Dictionary<string, FamilySchedule>(StringComparer.Ordinal);
-        if (reader.TokenType == JsonToken.Null) return schedules;
-        if (JToken.Load(reader) is not JObject families) throw new JsonSerializationException("events must be an object of families");
-        foreach (var family in families.Properties())
+        if (reader.TokenType == JsonTokenType.Null) return schedules;
+        if (JsonNode.Parse(ref reader) is not JsonObject families) throw new JsonException("events must be an object of families");
+        foreach (var (name, value) in families)
         {
-            if (family.Value is not JObject members) throw new JsonSerializationException("the events of a family must be an object");
-            var schedule = FamilySchedule.DefaultFor(family.Name);
-            using var values = members.CreateReader();
-            serializer.Populate(values, schedule);
-            schedules[family.Name] = schedule;
+            if (value is not JsonObject members) throw new JsonException("the events of a family must be an object");
+            // The family's defaults, with the members the file names written over them.
+            var schedule = JsonSerializer.SerializeToNode(FamilySchedule.DefaultFor(name), options)!.AsObject();
+            foreach (var (member, given) in members)
+            {
+                string key = schedule.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, member, StringComparison.OrdinalIgnoreCase)) ?? member;
+                schedule[key] = given?.DeepClone();
+            }
+            schedules[name] = schedule.Deserialize<FamilySchedule>(options)!;
         }
         return schedules;
     }
 
-    public override void WriteJson(JsonWriter writer, Dictionary<string, FamilySchedule>? value, JsonSerializer serializer)
+    public override void Write(Utf8JsonWriter writer, Dictionary<string, FamilySchedule> value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
-        foreach (var (family, schedule) in value ?? new())
+        foreach (var (family, schedule) in value)
         {
             writer.WritePropertyName(family);
-            serializer.Serialize(writer, schedule);
+            JsonSerializer.Serialize(writer, schedule, options);
         }
         writer.WriteEndObject();
     }

@@ -57,15 +57,16 @@ public class DeploymentPublishTests
         // A deployment's own file (other keys): it ships instead, and the tables are packed with its keys.
         string settings = Path.Combine(dir.Path, "release.json");
         string json = File.ReadAllText(Path.Combine(repo, "content", "settings", "development.json"));
-        var doc = Newtonsoft.Json.Linq.JObject.Parse(json);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(json)!;
         doc["tableKey"] = "ReleaseTableKey-0123456789abcdef";
         doc["storageKey"] = "ReleaseStorage16";
-        File.WriteAllText(settings, doc.ToString());
+        string written = doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        File.WriteAllText(settings, written);
         var (exit, output, rel) = await ReleasePublish.With("rel", "-p:DeploymentSettings=" + settings);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("Publishing with the development settings", output);
         Assert.False(File.Exists(Path.Combine(rel, "settings", "development.json")));
-        Assert.Equal(doc.ToString(), File.ReadAllText(Path.Combine(rel, "settings", "deployment.json")));
+        Assert.Equal(written, File.ReadAllText(Path.Combine(rel, "settings", "deployment.json")));
         Assert.NotEqual(File.ReadAllBytes(DevelopmentPublishTests.BuiltLevelTable), File.ReadAllBytes(Path.Combine(rel, "Table", "0", "Level.txt")));
         (exit, output) = await ProcessRun.HeadlessGameAsync(Path.Combine(rel, "Tilevale.dll"), Path.Combine(dir.Path, "data2"));
         Assert.True(exit == 0, $"exit {exit}: {output}");

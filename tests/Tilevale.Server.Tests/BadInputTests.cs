@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Net;
 using Tilevale.Protocol;
 
@@ -62,7 +63,7 @@ public class BadInputTests
         aes.Key = System.Text.Encoding.ASCII.GetBytes(TestKeys.NetworkKey);
         aes.IV = System.Text.Encoding.ASCII.GetBytes(TestKeys.CipherIv);
         string content = Convert.ToBase64String(aes.EncryptCbc(message, aes.IV));
-        var reply = await t.Client.Post(WireRoutes.Register, Newtonsoft.Json.JsonConvert.SerializeObject(new { content }));
+        var reply = await t.Client.Post(WireRoutes.Register, WireJson.Write(new { content }));
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Contains(t.LogLines(), l => l.Contains("not UTF-8"));
     }

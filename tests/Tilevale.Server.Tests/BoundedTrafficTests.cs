@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -31,7 +31,7 @@ public class BoundedTrafficTests : IDisposable
         var (before, _) = server.Memory();
 
         // Each save is about 3.8 MB on the wire: within the body cap, past the cloud save's own.
-        string json = JsonConvert.SerializeObject(new { socialId = "heavy-s", socialType = 1, data = new string('d', 2_800_000), displayData = "" });
+        string json = WireJson.Write(new { socialId = "heavy-s", socialType = 1, data = new string('d', 2_800_000), displayData = "" });
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => client.PostSigned("Sync/save", json))));
         var (afterBurst, peak) = server.Memory();
 
@@ -64,7 +64,7 @@ public class BoundedTrafficTests : IDisposable
         using var slow = await Begin(t.Server.Port, "Sync/save", 800000, "{\"content\":\"");
         var stream = slow.GetStream();
 
-        string body = WireCipher.Wrap(JsonConvert.SerializeObject(new { data = new string('x', 300_000) }), TestKeys.NetworkKey, TestKeys.CipherIv);
+        string body = WireCipher.Wrap(WireJson.Write(new { data = new string('x', 300_000) }), TestKeys.NetworkKey, TestKeys.CipherIv);
         HttpResponseMessage? busy = null;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         // The slow body holds its share before the others come: on a busy machine its headers can be read after
@@ -176,7 +176,7 @@ public class BoundedTrafficTests : IDisposable
         object Save(int sign) => new { socialId = "made-up-" + sign, socialType = 1, data = "d", displayData = "" };
         // Each save by a player of its own (what one player keeps is capped apart).
         for (int i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.OK, (await c.As("saver-" + i).TryCall("Sync/save", Save(i))).status);
-        var refused = await c.As("saver-20").PostSigned("Sync/save", JsonConvert.SerializeObject(Save(20)));
+        var refused = await c.As("saver-20").PostSigned("Sync/save", WireJson.Write(Save(20)));
         Assert.Equal((HttpStatusCode)429, refused.StatusCode);
         Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.FromSeconds(30));
         Assert.Contains(t.LogLines(), l => l.Contains("/Sync/save refused (429): rate limit of the address's new cloud saves"));
@@ -197,11 +197,11 @@ public class BoundedTrafficTests : IDisposable
         };
         foreach (var (json, kept) in cases)
         {
-            log.Add("r", JObject.Parse(json), json.Length);
+            log.Add("r", JsonNode.Parse(json)!, json.Length);
             Assert.Equal(kept, log.All().Last().Json);
         }
-        string big = JsonConvert.SerializeObject(new { data = new string('d', 100_000), secret = "never" });
-        log.Add("r", JObject.Parse(big), big.Length);
+        string big = WireJson.Write(new { data = new string('d', 100_000), secret = "never" });
+        log.Add("r", JsonNode.Parse(big)!, big.Length);
         var last = log.All().Last();
         Assert.Equal(RequestLog.SummaryLength, last.Json.Length);
         Assert.EndsWith("...", last.Json);

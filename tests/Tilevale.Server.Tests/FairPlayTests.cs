@@ -1,5 +1,5 @@
 using System.Net;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -33,25 +33,25 @@ public class FairPlayTests : IDisposable
     /// A hostile request after honest <paramref name="Before"/> steps: its answer must pass <paramref name="Answer"/>,
     /// and then <paramref name="Read"/> must show the player's own score <paramref name="Mine"/> (-1: no row at all).
     /// </summary>
-    public sealed record Case(string Name, Step[] Before, Step Attack, Func<JToken?, bool> Answer, Step Read, int Mine);
+    public sealed record Case(string Name, Step[] Before, Step Attack, Func<JsonNode?, bool> Answer, Step Read, int Mine);
 
     private static Step At(long wait, string route, Body message) => new(wait, route, message);
 
     private static Step Now(string route, Body message) => new(0, route, message);
 
-    private static readonly Func<JToken?, bool> IsNull = r => r is null || r.Type == JTokenType.Null;
+    private static readonly Func<JsonNode?, bool> IsNull = r => r is null;
 
-    private static Func<JToken?, bool> NotCounted => r => r is JObject o && o["counted"]?.Value<bool>() == false;
+    private static Func<JsonNode?, bool> NotCounted => r => r is JsonObject o && o["counted"]?.GetValue<bool>() == false;
 
-    private static int Own(JToken? rows, string id)
+    private static int Own(JsonNode? rows, string id)
     {
         var list = rows switch
         {
-            JArray a => a,
-            JObject o when o["playerScores"] is JArray a => a,
-            _ => new JArray(),
+            JsonArray a => a,
+            JsonObject o when o["playerScores"] is JsonArray a => a,
+            _ => new JsonArray(),
         };
-        var mine = list.FirstOrDefault(r => (string?)r["playerId"] == id);
+        var mine = list.FirstOrDefault(r => (string?)r?["playerId"] == id);
         return mine == null ? -1 : (int)mine["score"]!;
     }
 
@@ -86,20 +86,20 @@ public class FairPlayTests : IDisposable
 
         // Leaderboards: what the wins since the last accepted report can earn.
         yield return new("three league reports of 1,000,000", [League("lg1", 0, 1_000_000), League("lg1", Second, 1_000_001)], League("lg1", Second, 1_000_002),
-            r => r?["myRank"]?["score"]?.Value<int>() == 10, LeagueRows("lg1"), 10);
+            r => r?["myRank"]?["score"]?.GetValue<int>() == 10, LeagueRows("lg1"), 10);
         yield return new("league reports at the game's pace count in full", [League("lg2", 0, 10), League("lg2", 20 * Second, 20)], League("lg2", 20 * Second, 30),
-            r => r?["myRank"]?["score"]?.Value<int>() == 30, LeagueRows("lg2"), 30);
+            r => r?["myRank"]?["score"]?.GetValue<int>() == 30, LeagueRows("lg2"), 30);
         yield return new("tournament jump of 1000 a minute after the first win", [Tour("tr1", 0, 1)], Tour("tr1", 60 * Second, 1000),
-            r => r is JObject, TourRows("tr1"), 7);
+            r => r is JsonObject, TourRows("tr1"), 7);
         yield return new("head-to-head report of 1000 at once", [], Pk("pk1", 0, 1000),
-            r => r?["myRank"]?["score"]?.Value<int>() == 20, PkRows("pk1"), 20);
+            r => r?["myRank"]?["score"]?.GetValue<int>() == 20, PkRows("pk1"), 20);
 
         // The tier is the server's: a player new to the league starts at the lowest, whatever it sends.
         yield return new("forged league tier", [], League("lg3", 0, 10, league: 4),
-            r => r?["groupInfo"]?["league"]?.Value<int>() == 0, LeagueRows("lg3"), 10);
+            r => r?["groupInfo"]?["league"]?.GetValue<int>() == 0, LeagueRows("lg3"), 10);
 
         // Joins below the family's unlock level, by the server's own record of the player's level.
-        yield return new("sun rush join at level 20", [], SunJoin("low1", 20), r => r?["joined"]?.Value<bool>() == false, SunRows("low1"), -1);
+        yield return new("sun rush join at level 20", [], SunJoin("low1", 20), r => r?["joined"]?.GetValue<bool>() == false, SunRows("low1"), -1);
         yield return new("sky race join at level 10", [], SkyJoin("low2", 10), IsNull, SkyRows("low2"), -1);
         yield return new("tournament join at level 5", [], Tour("low3", 0, 1, level: 5), IsNull, TourRows("low3"), -1);
         yield return new("tournament join without any level", [], Now("Activity/updateScore", t => new { playerId = "low4", times = t(T), score = 1 }),
@@ -108,7 +108,7 @@ public class FairPlayTests : IDisposable
         yield return new("league join at level 3", [], League("low6", 0, 10, level: 3), IsNull, LeagueRows("low6"), -1);
         yield return new("sun rush claimed at level 120 a minute after level 20", [League("low7", 0, 10, level: 20)],
             At(60 * Second, "SunRushActivity/joinRoom", _ => new { playerId = "low7", level = 120 }),
-            r => r?["joined"]?.Value<bool>() == false, SunRows("low7"), -1);
+            r => r?["joined"]?.GetValue<bool>() == false, SunRows("low7"), -1);
 
         // After the window: answered as not counted, nothing changed.
         yield return new("tournament report after its window", [Tour("late1", 0, 1)],
@@ -174,11 +174,11 @@ public class FairPlayTests : IDisposable
         wait(c.Attack.Wait);
         var (status, answer) = await Next().TryCall(c.Attack.Route, c.Attack.Message(times));
         if (status != HttpStatusCode.OK) failures.Add($"{c.Name}: answered {(int)status}");
-        else if (!c.Answer(answer)) failures.Add($"{c.Name}: answered {answer?.ToString(Newtonsoft.Json.Formatting.None)}");
+        else if (!c.Answer(answer)) failures.Add($"{c.Name}: answered {answer?.ToJsonString()}");
         foreach (var server in servers)
         {
             var rows = await server.Call(c.Read.Route, c.Read.Message(times));
-            string id = (string)JObject.FromObject(c.Read.Message(times))["playerId"]!;
+            string id = (string)System.Text.Json.JsonSerializer.SerializeToNode(c.Read.Message(times), WireJson.Options)!["playerId"]!;
             int mine = Own(rows, id);
             if (mine != c.Mine) failures.Add($"{c.Name}: own score {mine} on {server.BaseUrl}, expected {c.Mine}");
         }
@@ -218,8 +218,8 @@ public class FairPlayTests : IDisposable
             await c.Call("LeagueActivity/updateScore", new { playerId = "tier", times = 1, league = 0, level = 40, score = 10 * i });
         }
         t.Now = Anchor + 7 * 24 * 3600 * Second + 3600 * Second; // period 2
-        var settled = (JArray)(await c.Call("LeagueActivity/getGroupRankInfo", new { playerId = "tier", times = 1 }))!;
-        Assert.Equal(1, (int)settled.Single(r => (string)r["playerId"]! == "tier")["rank"]!);
+        var settled = (JsonArray)(await c.Call("LeagueActivity/getGroupRankInfo", new { playerId = "tier", times = 1 }))!;
+        Assert.Equal(1, (int)settled.Single(r => (string)r!["playerId"]! == "tier")!["rank"]!);
 
         // Rank 1 of the lowest tier moves up one, whatever tier the client claims (here the lowest, then the top).
         var seated = await c.Call("LeagueActivity/updateScore", new { playerId = "tier", times = 2, league = 0, level = 45, score = 10 });

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Net;
 using Tilevale.Protocol;
 
@@ -83,7 +84,7 @@ public class HostileRequestTests : IDisposable
                 failures.AddRange((await Judge(c, w, server.Client)).Select(f => $"{server.Port}: {f}"));
 
         // A request answered by one process is a replay to the other.
-        string json = Newtonsoft.Json.JsonConvert.SerializeObject(new { playerId = HostileWorld.Victim, times = w.Times[EventFamilies.Tournament], score = 5 });
+        string json = WireJson.Write(new { playerId = HostileWorld.Victim, times = w.Times[EventFamilies.Tournament], score = 5 });
         var proof = await a.Client.ProofFor(HostileWorld.Victim);
         Assert.Equal(HttpStatusCode.OK, (await a.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await b.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);

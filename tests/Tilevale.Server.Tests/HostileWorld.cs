@@ -1,6 +1,6 @@
 using System.Net;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -129,7 +129,7 @@ public sealed class HostileWorld
             WireRoutes.Register => new { playerId = who, publicKey = WireAuth.PublicKeyOf(WireAuth.NewDeviceKey()) },
             _ => new { playerId = who },
         };
-        return JsonConvert.SerializeObject(m);
+        return WireJson.Write(m);
     }
 }
 
@@ -147,7 +147,7 @@ public static class HostileCases
     private const string Report = "Activity/updateScore";
 
     private static string VictimReport(HostileWorld w, int score) =>
-        JsonConvert.SerializeObject(new { playerId = HostileWorld.Victim, times = w.Times[EventFamilies.Tournament], score });
+        WireJson.Write(new { playerId = HostileWorld.Victim, times = w.Times[EventFamilies.Tournament], score });
 
     /// <summary>Every hostile request: a foreign caller on every route that names one, no proof on every other
     /// route, and the attacks on the proof itself, the cloud save, the invitations and the limits.</summary>
@@ -190,16 +190,16 @@ public static class HostileCases
         }
         // An account no one has saved to yet is not the first saver's for the taking.
         cases.Add(new("squatting an account not saved to yet", "Sync/save", HttpStatusCode.Forbidden, async (w, c) =>
-            await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = "local-unsaved", socialType = HostileWorld.SocialType, data = "squat" }),
+            await c.PostMessage("Sync/save", WireJson.Write(new { socialId = "local-unsaved", socialType = HostileWorld.SocialType, data = "squat" }),
                 (await c.ProofFor(HostileWorld.Attacker)) with { Account = w.AttackerToken })));
         cases.Add(new("a replayed cloud-save upload", "Sync/save", HttpStatusCode.Unauthorized, async (w, c) =>
         {
             // The victim's own upload of what it holds (changes nothing), then the same request again.
-            string json = JsonConvert.SerializeObject(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" });
+            string json = WireJson.Write(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" });
             var proof = (await c.ProofFor(HostileWorld.Victim)) with { Account = w.VictimToken };
             var first = await c.PostMessage("Sync/save", json, proof);
             if (first.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("the original upload gave " + first.StatusCode);
-            return await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" }), proof);
+            return await c.PostMessage("Sync/save", WireJson.Write(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" }), proof);
         }));
         cases.Add(new("a cloud-save upload older than the stored one", "Sync/save", HttpStatusCode.Conflict, async (w, c) =>
             await c.PostMessage("Sync/save", w.Message("Sync/save", HostileWorld.Victim),
@@ -261,17 +261,17 @@ public static class HostileCases
             cases.Add(new($"a new id's first report of level 100,000: {route}", route, HttpStatusCode.OK, async (w, c) =>
             {
                 string id = "newcomer-" + Guid.NewGuid().ToString("N")[..8];
-                var reply = await c.PostMessage(route, JsonConvert.SerializeObject(message(w, id)), await c.ProofFor(id));
+                var reply = await c.PostMessage(route, WireJson.Write(message(w, id)), await c.ProofFor(id));
                 var (_, result) = await WireClient.Read(reply);
-                if (result is JObject o && o["joined"]?.Value<bool>() != false)
-                    throw new InvalidOperationException($"the new id was seated at level 100,000: {result.ToString(Formatting.None)}");
+                if (result is JsonObject o && o["joined"]?.GetValue<bool>() != false)
+                    throw new InvalidOperationException($"the new id was seated at level 100,000: {result.ToJsonString()}");
                 return reply;
             }));
         // Invitations: an invitee that has not played credits no one.
         cases.Add(new("a fresh invitee credited to its inviter", "Invitation/acceptInvitation", HttpStatusCode.OK, async (w, c) =>
         {
             string id = "invitee-" + Guid.NewGuid().ToString("N")[..8];
-            return await c.PostMessage("Invitation/acceptInvitation", JsonConvert.SerializeObject(new { inviterId = HostileWorld.Attacker, inviteeId = id }), await c.ProofFor(id));
+            return await c.PostMessage("Invitation/acceptInvitation", WireJson.Write(new { inviterId = HostileWorld.Attacker, inviteeId = id }), await c.ProofFor(id));
         }));
 
         cases.Add(new("invented invitee", "Invitation/acceptInvitation", HttpStatusCode.Forbidden,

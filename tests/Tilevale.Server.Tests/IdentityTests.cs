@@ -1,6 +1,6 @@
 using System.Net;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -12,7 +12,7 @@ public class IdentityTests
 {
     public static TheoryData<string> Engines() => TestDatabases.Engines();
 
-    private static async Task<(HttpStatusCode status, JToken? result, string reply)> Register(WireClient c, string? id, string key,
+    private static async Task<(HttpStatusCode status, JsonNode? result, string reply)> Register(WireClient c, string? id, string key,
         string? account = null, string? legacy = null)
     {
         var reply = await c.PostRegistration(id, key, account, legacy);
@@ -87,10 +87,10 @@ public class IdentityTests
         string key = WireAuth.NewDeviceKey();
         var (status, claimed, _) = await Register(c, "legacy-1", key, TestKeys.AccountToken("acct-legacy"));
         Assert.Equal((HttpStatusCode.OK, "legacy-1"), (status, (string?)claimed?["playerId"]));
-        var rows = new JArray();
+        var rows = new JsonArray();
         var proof = new Proof("legacy-1", key, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce());
-        var (_, got) = await WireClient.Read(await c.PostMessage("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = "legacy-1", times = 1 }), proof));
-        Assert.Equal(40, (int)got!.Single(r => (string)r["playerId"]! == "legacy-1")["score"]!);
+        var (_, got) = await WireClient.Read(await c.PostMessage("Activity/getGroupRankInfo", WireJson.Write(new { playerId = "legacy-1", times = 1 }), proof));
+        Assert.Equal(40, (int)got!.AsArray().Single(r => (string)r!["playerId"]! == "legacy-1")!["score"]!);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public class IdentityTests
         await c.Register("roamer-1", first);
         string token = TestKeys.AccountToken("acct-roamer");
         var save = new Proof("roamer-1", first, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce(), token);
-        Assert.Equal(HttpStatusCode.OK, (await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = "acct-roamer", socialType = 1, data = "d" }), save)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await c.PostMessage("Sync/save", WireJson.Write(new { socialId = "acct-roamer", socialType = 1, data = "d" }), save)).StatusCode);
 
         // The new device's key without the account is refused, with the reason; with it the id moves to the new key.
         var (refused, _, reply) = await Register(c, "roamer-1", second);
@@ -126,8 +126,8 @@ public class IdentityTests
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         async Task<HttpResponseMessage> Upload(string data, long at, bool? replace = null) =>
             await c.PostMessage("Sync/save", replace is bool r
-                    ? JsonConvert.SerializeObject(new { socialId = "acct-older", socialType = 1, data, replaceNewer = r })
-                    : JsonConvert.SerializeObject(new { socialId = "acct-older", socialType = 1, data }),
+                    ? WireJson.Write(new { socialId = "acct-older", socialType = 1, data, replaceNewer = r })
+                    : WireJson.Write(new { socialId = "acct-older", socialType = 1, data }),
                 new Proof("saver-1", key, at, WireAuth.NewNonce(), token));
         Assert.Equal(HttpStatusCode.OK, (await Upload("newer", now)).StatusCode);
 
@@ -157,13 +157,13 @@ public class IdentityTests
         {
             var client = new WireClient(t.Server.BaseUrl, database: db.Connection);
             var (_, count) = await WireClient.Read(await client.PostMessage("Invitation/getInvitations",
-                JsonConvert.SerializeObject(new { inviterId = "host-1" }), await client.ProofFor("host-1")));
+                WireJson.Write(new { inviterId = "host-1" }), await client.ProofFor("host-1")));
             return (int)count!;
         }
         async Task Play(int level) =>
-            await c.PostMessage("SunRushActivity/joinRoom", JsonConvert.SerializeObject(new { playerId = Guest, level }), await c.ProofFor(Guest));
+            await c.PostMessage("SunRushActivity/joinRoom", WireJson.Write(new { playerId = Guest, level }), await c.ProofFor(Guest));
         await c.ProofFor("host-1");
-        var accepted = await c.PostMessage("Invitation/acceptInvitation", JsonConvert.SerializeObject(new { inviterId = "host-1", inviteeId = Guest }),
+        var accepted = await c.PostMessage("Invitation/acceptInvitation", WireJson.Write(new { inviterId = "host-1", inviteeId = Guest }),
             await c.ProofFor(Guest));
         Assert.True((bool)(await WireClient.Read(accepted)).result!);
         Assert.Equal(0, await Credited(one));

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Newtonsoft.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -38,7 +39,7 @@ public class KeepAliveTests
         public async Task<HttpStatusCode> Call(string baseUrl)
         {
             // A route open to every client, so the counted connections are this client's alone.
-            string body = WireCipher.Wrap(JsonConvert.SerializeObject(new { fromApp = "keep-alive-test" }), TestKeys.NetworkKey, TestKeys.CipherIv);
+            string body = WireCipher.Wrap(WireJson.Write(new { fromApp = "keep-alive-test" }), TestKeys.NetworkKey, TestKeys.CipherIv);
             using var reply = await Http.PostAsync(baseUrl + "/CrossPromotion/getBasicInfo", new StringContent(body));
             await reply.Content.ReadAsStringAsync();
             return reply.StatusCode;

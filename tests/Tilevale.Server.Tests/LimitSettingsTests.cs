@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Server.Storage;
 
 namespace Tilevale.Server.Tests;
@@ -27,9 +27,9 @@ public class LimitSettingsTests : IDisposable
     private (GameServerOptions options, List<string> lines) OptionsOf(string section)
     {
         string path = Path.Combine(dir, "settings.json");
-        File.WriteAllText(path, new JObject
+        File.WriteAllText(path, new JsonObject
         {
-            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JsonNode.Parse(section),
         }.ToString());
         var lines = new List<string>();
         return (ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false), lines);
@@ -98,15 +98,15 @@ public class LimitSettingsTests : IDisposable
     public async Task TheStandaloneHostServesWithTheLimitsOfItsSettings()
     {
         string path = Path.Combine(dir, "settings.json");
-        var limits = new JObject
+        var limits = new JsonObject
         {
             ["playerBurst"] = 1e6, ["playerPerSecond"] = 1e6, ["addressBurst"] = 1e6, ["addressPerSecond"] = 1e6,
             ["cloudSavesPerOwner"] = 2,
         };
-        File.WriteAllText(path, new JObject
+        File.WriteAllText(path, new JsonObject
         {
             ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["accountTokenKey"] = TestKeys.AccountTokenKey,
-            ["server"] = new JObject { ["limits"] = limits, ["idleTimeoutSeconds"] = 1, ["maxConnections"] = "many" },
+            ["server"] = new JsonObject { ["limits"] = limits, ["idleTimeoutSeconds"] = 1, ["maxConnections"] = "many" },
         }.ToString());
         await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), path);
         Assert.Contains(server.Output, l => l.Contains("ERROR setting server maxConnections must be a whole number", StringComparison.Ordinal));

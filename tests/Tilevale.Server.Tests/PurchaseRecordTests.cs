@@ -1,5 +1,5 @@
 using System.Net;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -46,7 +46,7 @@ public class PurchaseRecordTests
         // A purchase recorded in another player's name is refused before it is read, and records nothing.
         var proof = await c.ProofFor("thief");
         var (named, _) = await WireClient.Read(await c.PostMessage(WireRoutes.RecordPurchase,
-            Newtonsoft.Json.JsonConvert.SerializeObject(Purchase("buyer", "GPA.10")), proof));
+            WireJson.Write(Purchase("buyer", "GPA.10")), proof));
         Assert.Equal(HttpStatusCode.Forbidden, named);
         Assert.Equal("accepted", (string?)(await c.Call(WireRoutes.RecordPurchase, Purchase("buyer", "GPA.10")))!["status"]);
 

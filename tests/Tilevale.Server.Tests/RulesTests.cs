@@ -1,5 +1,5 @@
 using System.Net;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -63,8 +63,8 @@ public class RulesTests
 
         // A tournament report for a window that has not begun by the server's clock seats nobody.
         t.Now = Anchor + 3 * Hour;
-        Assert.Equal(JTokenType.Null, (await c.Call("Activity/updateScore", new { playerId = "early", times = 2, score = 10 }))!.Type);
-        Assert.Empty((JArray)(await c.Call("Activity/getGroupRankInfo", new { playerId = "early", times = 2 }))!);
+        Assert.Null(await c.Call("Activity/updateScore", new { playerId = "early", times = 2, score = 10 }));
+        Assert.Empty((JsonArray)(await c.Call("Activity/getGroupRankInfo", new { playerId = "early", times = 2 }))!);
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public class RulesTests
         async Task<int> Report(int score)
         {
             await c.Call("Activity/updateScore", new { playerId = "m", times = 1, score });
-            return (int)((JArray)(await c.Call("Activity/getGroupRankInfo", new { playerId = "m", times = 1 }))!)
-                .Single(r => (string)r["playerId"]! == "m")["score"]!;
+            return (int)((JsonArray)(await c.Call("Activity/getGroupRankInfo", new { playerId = "m", times = 1 }))!)
+                .Single(r => (string)r!["playerId"]! == "m")!["score"]!;
         }
         Assert.Equal(40, await Report(40));
         Assert.Equal(40, await Report(10));   // lower: kept
@@ -94,7 +94,7 @@ public class RulesTests
         Assert.Equal(10, await Pk(10));
         Assert.Equal(0, await Pk(0));
         Assert.Equal(50, await Pk(500));
-        var pkRows = (JArray)(await c.Call("PKActivity/getPKActivityGroupRankInfo", new { playerId = "h", times = 1 }))!;
+        var pkRows = (JsonArray)(await c.Call("PKActivity/getPKActivityGroupRankInfo", new { playerId = "h", times = 1 }))!;
         Assert.Equal(2, pkRows.Count);
     }
 
@@ -106,21 +106,21 @@ public class RulesTests
         var w = (await c.Call("SkyRaceActivity/joinRoom", new { playerId = "k", level = 30, target = 15 }))!;
         Assert.Equal(1, (int)w["times"]!);
         // One level a report, a level at most every 20 seconds: 20 reports claiming far more stop at the target.
-        JToken room = null!;
+        JsonNode room = null!;
         for (int i = 0; i < 20; i++)
         {
             t.Now += 20_000;
             room = (await c.Call("SkyRaceActivity/updateRoomScore", new { playerId = "k", score = 90 + i }))!;
         }
-        var rows = (JArray)room["playerScores"]!;
+        var rows = (JsonArray)room["playerScores"]!;
         Assert.Equal(GameRules.RoomSize, rows.Count);
-        Assert.Equal(15, (int)rows.Single(r => (string)r["playerId"]! == "k")["score"]!);
-        Assert.All(rows, r => Assert.InRange((int)r["score"]!, 0, 15));
+        Assert.Equal(15, (int)rows.Single(r => (string)r!["playerId"]! == "k")!["score"]!);
+        Assert.All(rows, r => Assert.InRange((int)r!["score"]!, 0, 15));
 
         // The player finished: joining again in the same window starts a new race at 0.
         await c.Call("SkyRaceActivity/joinRoom", new { playerId = "k", level = 30, target = 15 });
         var fresh = (await c.Call("SkyRaceActivity/getRoomScore", new { playerId = "k" }))!;
-        Assert.Equal(0, (int)((JArray)fresh["playerScores"]!).Single(r => (string)r["playerId"]! == "k")["score"]!);
+        Assert.Equal(0, (int)((JsonArray)fresh["playerScores"]!).Single(r => (string)r!["playerId"]! == "k")!["score"]!);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class RulesTests
         await using var t = await TestServer.Start(schedules: schedules);
         var c = t.Client;
         await c.Call("LeagueActivity/updateScore", new { playerId = "g", times = 1, league = 2, level = 40, score = 5 });
-        async Task<int> Rows() => ((JArray)(await c.Call("LeagueActivity/getGroupRankInfo", new { playerId = "g", times = 1 }))!).Count;
+        async Task<int> Rows() => ((JsonArray)(await c.Call("LeagueActivity/getGroupRankInfo", new { playerId = "g", times = 1 }))!).Count;
         Assert.Equal(12, await Rows());
         t.Now = Anchor + Day + 23 * Hour; // window 2 runs: window 1's group is still served
         Assert.Equal(12, await Rows());

@@ -1,5 +1,5 @@
 using System.Net;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Server.Tests;
 
@@ -67,8 +67,8 @@ public class ScaleTests : IDisposable
         }));
         await EachPlayer(async p =>
         {
-            var fromA = Players((JArray)(await a.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
-            var fromB = Players((JArray)(await b.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
+            var fromA = Players((JsonArray)(await a.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
+            var fromB = Players((JsonArray)(await b.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
             Assert.Equal(fromA, fromB);
             Assert.Equal(increments[p].Sum(), fromA.Single(r => r.id == "pl-" + p).score);
         });
@@ -87,8 +87,8 @@ public class ScaleTests : IDisposable
         Assert.All(seats.GroupBy(s => s.Value), g => Assert.InRange(g.Count(), 1, 30));
     }
 
-    private static List<(string id, int score, long stamp)> Players(JArray rows) =>
-        rows.Where(r => !((string)r["playerId"]!).StartsWith("robot-", StringComparison.Ordinal))
+    private static List<(string id, int score, long stamp)> Players(JsonArray rows) =>
+        rows.Select(r => r!).Where(r => !((string)r["playerId"]!).StartsWith("robot-", StringComparison.Ordinal))
             .Select(r => ((string)r["playerId"]!, (int)r["score"]!, (long)r["updateTimestamp"]!))
             .OrderBy(r => r.Item1, StringComparer.Ordinal).ToList();
 
@@ -138,8 +138,8 @@ public class ScaleTests : IDisposable
         await using var again = await ServerProcess.Start(db.Connection, settings);
         for (int p = 0; p < players; p++)
         {
-            var rows = (JArray)(await again.Client.Call("Activity/getGroupRankInfo", new { playerId = "k-" + p, times }))!;
-            int kept = acknowledged[p] == 0 && rows.Count == 0 ? 0 : (int)rows.Single(r => (string)r["playerId"]! == "k-" + p)["score"]!;
+            var rows = (JsonArray)(await again.Client.Call("Activity/getGroupRankInfo", new { playerId = "k-" + p, times }))!;
+            int kept = acknowledged[p] == 0 && rows.Count == 0 ? 0 : (int)rows.Single(r => (string)r!["playerId"]! == "k-" + p)!["score"]!;
             Assert.True(kept >= acknowledged[p], $"k-{p}: acknowledged {acknowledged[p]}, kept {kept}");
         }
     }

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -16,9 +16,9 @@ public class ScheduleSettingsTests : IDisposable
     }
 
     /// <summary>A value for every member of a schedule that no family has by default.</summary>
-    private static readonly Dictionary<string, JToken> Named = new()
+    private static readonly Dictionary<string, JsonNode> Named = new()
     {
-        ["windows"] = JArray.FromObject(new[] { new { times = 7, beginTime = 1000L, endTime = 2000L } }),
+        ["windows"] = JsonSerializer.SerializeToNode(new[] { new { times = 7, beginTime = 1000L, endTime = 2000L } })!,
         ["anchor"] = 1_700_000_000_000L,
         ["periodLength"] = 3_600_000L,
         ["gap"] = 60_000L,
@@ -32,9 +32,9 @@ public class ScheduleSettingsTests : IDisposable
 
     private static string[] Members() =>
         typeof(FamilySchedule).GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Select(p => p.GetCustomAttribute<JsonPropertyAttribute>()?.PropertyName).OfType<string>().ToArray();
+            .Select(p => p.GetCustomAttribute<System.Text.Json.Serialization.JsonPropertyNameAttribute>()?.Name).OfType<string>().ToArray();
 
-    private static JObject AsJson(FamilySchedule s) => JObject.FromObject(s);
+    private static JsonObject AsJson(FamilySchedule s) => JsonSerializer.SerializeToNode(s, ServerSettings.FileOptions)!.AsObject();
 
     [Fact]
     public void EveryMemberOfAScheduleIsInTheTable()
@@ -49,13 +49,13 @@ public class ScheduleSettingsTests : IDisposable
         foreach (string family in EventFamilies.All)
             foreach (string member in Members())
             {
-                var loaded = Load(new JObject { [family] = new JObject { [member] = Named[member] } }).Server.Events[family];
+                var loaded = Load(new JsonObject { [family] = new JsonObject { [member] = Named[member].DeepClone() } }).Server.Events[family];
                 var expected = AsJson(FamilySchedule.DefaultFor(family));
-                expected[member] = Named[member];
+                expected[member] = Named[member].DeepClone();
                 var got = AsJson(loaded);
-                foreach (var p in expected.Properties())
-                    if (!JToken.DeepEquals(p.Value, got[p.Name]))
-                        failures.Add($"{family} naming {member}: {p.Name} is {got[p.Name]}, not {p.Value}");
+                foreach (var (name, value) in expected)
+                    if (!JsonNode.DeepEquals(value, got[name]))
+                        failures.Add($"{family} naming {member}: {name} is {got[name]?.ToJsonString()}, not {value?.ToJsonString()}");
             }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -63,11 +63,11 @@ public class ScheduleSettingsTests : IDisposable
     [Fact]
     public void AHeadToHeadPeriodAloneKeepsItsGroupsOfTwoAndItsStepCap()
     {
-        var options = Load(new JObject { [EventFamilies.HeadToHead] = new JObject { ["periodLength"] = 3_600_000L } }).ToOptions(0, null, null, null, false);
+        var options = Load(new JsonObject { [EventFamilies.HeadToHead] = new JsonObject { ["periodLength"] = 3_600_000L } }).ToOptions(0, null, null, null, false);
         var s = new Schedules(options.Schedules).Get(EventFamilies.HeadToHead);
         Assert.Equal((3_600_000L, 2, 1000), (s.PeriodLength, s.GroupSize, s.MaxScoreStep));
         // A family left out of the settings keeps all its defaults.
-        Assert.Equal(AsJson(FamilySchedule.DefaultFor(EventFamilies.SkyRace)), AsJson(new Schedules(options.Schedules).Get(EventFamilies.SkyRace)));
+        Assert.Equal(AsJson(FamilySchedule.DefaultFor(EventFamilies.SkyRace)).ToJsonString(), AsJson(new Schedules(options.Schedules).Get(EventFamilies.SkyRace)).ToJsonString());
     }
 
     [Theory]
@@ -76,21 +76,21 @@ public class ScheduleSettingsTests : IDisposable
     [InlineData("""{"PKActivity": {"groupSize": "two"}}""")]
     public void ABrokenEventsSectionIsAClearError(string events)
     {
-        string path = Write(JToken.Parse(events));
+        string path = Write(JsonNode.Parse(events)!);
         var e = Assert.Throws<InvalidDataException>(() => ServerSettings.Load(path));
         Assert.Contains("is not valid", e.Message);
     }
 
-    private ServerSettings Load(JObject events) => ServerSettings.Load(Write(events));
+    private ServerSettings Load(JsonObject events) => ServerSettings.Load(Write(events));
 
-    private string Write(JToken events)
+    private string Write(JsonNode events)
     {
         string path = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(path, new JObject
+        File.WriteAllText(path, new JsonObject
         {
             ["networkKey"] = TestKeys.NetworkKey,
             ["cipherIv"] = TestKeys.CipherIv,
-            ["server"] = new JObject { ["events"] = events },
+            ["server"] = new JsonObject { ["events"] = events },
         }.ToString());
         return path;
     }

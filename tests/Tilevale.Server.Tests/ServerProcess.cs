@@ -1,7 +1,9 @@
+using Tilevale.Protocol;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Newtonsoft.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tilevale.Server.Tests;
 
@@ -52,7 +54,7 @@ public sealed class ServerProcess : IAsyncDisposable
         string path = Path.Combine(folder, "settings.json");
         // Limits far above what a test sends, but for the tests of the limits, which give their own.
         var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6, registrationsPerMinute = 0, registrationBurstSeconds = 0 };
-        File.WriteAllText(path, JsonConvert.SerializeObject(new
+        File.WriteAllText(path, WireJson.Write(new
         {
             networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, accountTokenKey = TestKeys.AccountTokenKey,
             server = new { limits, events = events ?? new Dictionary<string, object>() },

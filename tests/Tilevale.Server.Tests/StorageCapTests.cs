@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Net;
-using Newtonsoft.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 using Tilevale.Server.Storage;
 
@@ -133,7 +134,7 @@ public class StorageCapTests
         };
         foreach (var (message, by, status) in cases)
         {
-            var reply = await by.PostSigned("Sync/save", JsonConvert.SerializeObject(message));
+            var reply = await by.PostSigned("Sync/save", WireJson.Write(message));
             Assert.Equal(status, reply.StatusCode);
             if (status == HttpStatusCode.Forbidden) Assert.Equal(GameRules.CloudSaveFullReply, await reply.Content.ReadAsStringAsync());
         }

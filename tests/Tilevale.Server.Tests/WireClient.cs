@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server.Tests;
@@ -57,16 +57,16 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
 
     public string BaseUrl => baseUrl;
 
-    public async Task<JToken?> Call(string route, object message)
+    public async Task<JsonNode?> Call(string route, object message)
     {
         var (status, result) = await TryCall(route, message);
         if (status != HttpStatusCode.OK) throw new HttpRequestException($"/{route} gave {(int)status}");
         return result;
     }
 
-    public async Task<(HttpStatusCode status, JToken? result)> TryCall(string route, object message)
+    public async Task<(HttpStatusCode status, JsonNode? result)> TryCall(string route, object message)
     {
-        string json = message as string ?? JsonConvert.SerializeObject(message);
+        string json = message as string ?? WireJson.Write(message);
         string signer = SignerOf(route, json);
         string? account = AccountOf(route, json);
         var reply = await PostMessage(route, json, (await ProofFor(signer)) with { Account = account });
@@ -78,11 +78,11 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         return await Read(reply);
     }
 
-    public static async Task<(HttpStatusCode status, JToken? result)> Read(HttpResponseMessage reply)
+    public static async Task<(HttpStatusCode status, JsonNode? result)> Read(HttpResponseMessage reply)
     {
         if (reply.StatusCode != HttpStatusCode.OK) return (reply.StatusCode, null);
         string text = WireCipher.Decrypt(await reply.Content.ReadAsStringAsync(), TestKeys.NetworkKey, TestKeys.CipherIv);
-        return (reply.StatusCode, JObject.Parse(text)["result"]);
+        return (reply.StatusCode, JsonNode.Parse(text)!["result"]);
     }
 
     /// <summary>The player a message is proven as: the string its route's caller member holds, else the client's.</summary>
@@ -90,7 +90,7 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
     {
         try
         {
-            if (JToken.Parse(json) is JObject o && o[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } v) return (string)v!;
+            if (JsonNode.Parse(json) is JsonObject o && WireJson.StringOf(o, WireRoutes.CallerMember(route)) is { } v) return v;
         }
         catch (JsonException)
         {
@@ -104,8 +104,8 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         if (!WireRoutes.CloudSave.Contains(route)) return null;
         try
         {
-            if (JToken.Parse(json) is JObject o && o["socialId"] is JValue { Type: JTokenType.String } id && o["socialType"] is JValue { Type: JTokenType.Integer } type)
-                return TestKeys.AccountToken((string)id!, (int)type);
+            if (JsonNode.Parse(json) is JsonObject o && WireJson.StringOf(o, "socialId") is { } id && o["socialType"] is JsonValue type && type.TryGetValue(out int socialType))
+                return TestKeys.AccountToken(id, socialType);
         }
         catch (JsonException)
         {
@@ -127,9 +127,9 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
 
     /// <summary>The registration message of a device key for an id.</summary>
     public static string RegistrationOf(string? playerId, string key) =>
-        JsonConvert.SerializeObject(playerId == null
-            ? new JObject { [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) }
-            : new JObject { ["playerId"] = playerId, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) });
+        WireJson.Write(playerId == null
+            ? new JsonObject { [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) }
+            : new JsonObject { ["playerId"] = playerId, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) });
 
     /// <summary>Sends a registration of the key for the id, signed with it (and with the other proof parts given).</summary>
     public Task<HttpResponseMessage> PostRegistration(string? playerId, string key, string? account = null, string? legacySecret = null, long? time = null) =>

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using SkiaSharp;
 using Tilevale.Tools.Art;
 
@@ -9,10 +9,12 @@ public class AtlasTests
 {
     public static TheoryData<string> Atlases => new(RepoArt.AtlasNames);
 
-    private static JObject Sheet(string atlas) => JObject.Parse(File.ReadAllText(Path.Combine(RepoArt.Atlases, atlas + ".json")));
+    private static JsonObject Sheet(string atlas) => JsonNode.Parse(File.ReadAllText(Path.Combine(RepoArt.Atlases, atlas + ".json")))!.AsObject();
+
+    private static List<JsonObject> Sprites(string atlas) => Sheet(atlas)["sprites"]!.AsArray().Select(s => s!.AsObject()).ToList();
 
     private static HashSet<string> Names(string atlas) =>
-        Sheet(atlas)["sprites"]!.Select(s => (string)s["name"]!).ToHashSet(StringComparer.Ordinal);
+        Sheet(atlas)["sprites"]!.AsArray().Select(s => (string)s!["name"]!).ToHashSet(StringComparer.Ordinal);
 
     [Theory, MemberData(nameof(Atlases))]
     public void Sheet_describes_its_png_and_sprites_are_sane(string atlas)
@@ -31,18 +33,18 @@ public class AtlasTests
 
         var rects = new List<(string Name, SKRectI Rect)>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in json["sprites"]!)
+        foreach (var s in json["sprites"]!.AsArray().Select(s => s!))
         {
             var name = (string)s["name"]!;
             Assert.Matches(new Regex("^[a-z0-9_]+$"), name);
             Assert.True(names.Add(name), $"{atlas}/{name} twice");
             int x = (int)s["x"]!, y = (int)s["y"]!, w = (int)s["w"]!, h = (int)s["h"]!;
             Assert.True(x >= 0 && y >= 0 && w > 0 && h > 0 && x + w <= width && y + h <= height, $"{atlas}/{name} outside the sheet");
-            var border = s["border"]!.Select(v => (int)v).ToArray();
+            var border = s["border"]!.AsArray().Select(v => (int)v!).ToArray();
             Assert.Equal(4, border.Length);
             Assert.True(border.All(v => v >= 0) && border[0] + border[2] < w && border[1] + border[3] < h, $"{atlas}/{name} border too wide");
-            if (s["pivot"] is JArray pivot)
-                Assert.True(pivot.Count == 2 && pivot.All(v => (double)v >= 0 && (double)v <= 1), $"{atlas}/{name} pivot outside the sprite");
+            if (s["pivot"] is JsonArray pivot)
+                Assert.True(pivot.Count == 2 && pivot.All(v => (double)v! >= 0 && (double)v! <= 1), $"{atlas}/{name} pivot outside the sprite");
             rects.Add((name, new SKRectI(x, y, x + w, y + h)));
         }
         for (int i = 0; i < rects.Count; i++)
@@ -51,11 +53,11 @@ public class AtlasTests
     }
 
     /// <summary>An atlas of pictures: every row names its own PNG beside the atlas, of the row's size, and no sheet is left.</summary>
-    private static void AssertPictures(string atlas, JObject json)
+    private static void AssertPictures(string atlas, JsonObject json)
     {
         Assert.False(File.Exists(Path.Combine(RepoArt.Atlases, atlas + ".png")), $"{atlas}.png is left over");
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in json["sprites"]!)
+        foreach (var s in json["sprites"]!.AsArray().Select(s => s!))
         {
             var name = (string)s["name"]!;
             Assert.Matches(new Regex("^[a-z0-9_]+$"), name);
@@ -72,7 +74,7 @@ public class AtlasTests
     /// <summary>The share of a sprite's opaque pixels that are gold (warm, bright, saturated yellow).</summary>
     private static double GoldShare(string atlas, string sprite)
     {
-        var s = Sheet(atlas)["sprites"]!.First(t => (string)t["name"]! == sprite);
+        var s = Sheet(atlas)["sprites"]!.AsArray().First(t => (string)t!["name"]! == sprite)!;
         int x0 = (int)s["x"]!, y0 = (int)s["y"]!, w = (int)s["w"]!, h = (int)s["h"]!;
         using var png = SKBitmap.Decode(Path.Combine(RepoArt.Atlases, atlas + ".png"));
         int opaque = 0, gold = 0;
@@ -115,8 +117,8 @@ public class AtlasTests
         var rank = Names("rank");
         Assert.Subset(rank, Enumerable.Range(1, 28).Select(i => $"avatar{i}").Append("golden_frame").ToHashSet());
 
-        var ui = Sheet("ui")["sprites"]!;
-        var nineSlices = ui.Where(s => s["border"]!.Any(v => (int)v > 0)).Select(s => (string)s["name"]!).ToList();
+        var ui = Sprites("ui");
+        var nineSlices = ui.Where(s => s["border"]!.AsArray().Any(v => (int)v! > 0)).Select(s => (string)s["name"]!).ToList();
         Assert.True(nineSlices.Count(n => n.StartsWith("panel_", StringComparison.Ordinal)) >= 4);
         Assert.True(nineSlices.Count(n => n.StartsWith("button_", StringComparison.Ordinal)) >= 4);
         Assert.Contains("btn_close", ui.Select(s => (string)s["name"]!));
@@ -126,7 +128,7 @@ public class AtlasTests
     public void Tile_faces_differ_in_silhouette_or_colour()
     {
         using var png = SKBitmap.Decode(Path.Combine(RepoArt.Atlases, "tiles.png"));
-        var faces = Sheet("tiles")["sprites"]!.Where(s => Regex.IsMatch((string)s["name"]!, "^tile_[0-9]{2}$"))
+        var faces = Sprites("tiles").Where(s => Regex.IsMatch((string)s["name"]!, "^tile_[0-9]{2}$"))
             .Select(s => (Name: (string)s["name"]!, Mask: Sample(png, (int)s["x"]!, (int)s["y"]!, (int)s["w"]!, (int)s["h"]!))).ToList();
         foreach (var a in faces)
         {

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using Tilevale.Engine.Assets;
 using Tilevale.Tools.Cards;
 
@@ -74,8 +74,8 @@ public class CardsToolTests
             Assert.Equal([1, 2, 3, 4, 5], cards.Where(c => c["GroupId"] == set["Id"]).Select(c => int.Parse(c["CardGrade"])).Distinct().Order());
         Assert.Equal(cards.Count, cards.Select(c => c["PicName"]).Distinct().Count());
 
-        var icons = JObject.Parse(File.ReadAllText(Path.Combine(RepoArt.Atlases, CardsCommand.IconAtlas + ".json")))["sprites"]!
-            .Select(s => (string)s["name"]!).ToList();
+        var icons = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoArt.Atlases, CardsCommand.IconAtlas + ".json")))!["sprites"]!.AsArray()
+            .Select(s => (string)s!["name"]!).ToList();
         Assert.Equal(sets.Select(s => s["PicName"]), icons);
 
         var terms = File.ReadAllLines(English).Select(l => l.Split('\t')).Where(p => p.Length == 2 && p[1].Length > 0).Select(p => p[0]).ToHashSet();

@@ -16,7 +16,7 @@ public sealed partial class PostgresStore
     private readonly TurnQueue<KeyWait> keysAsked = new();
     private const int MaxKeysRead = 256;
 
-    protected override async Task<string?> ReadPlayerKey(string playerId)
+    protected internal override async Task<string?> ReadPlayerKey(string playerId)
     {
         var me = new KeyWait(playerId);
         if (!await keysAsked.WaitTurn(me)) return me.Key;

@@ -25,7 +25,7 @@ public sealed partial class PostgresStore
     private const int MaxReadBatch = 64;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), TurnQueue<ReadWait>> readBatches = new();
 
-    protected override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+    protected internal override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
         DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
     {
         var key = (family, times, race, nonce != null, level?.LevelMs);
@@ -87,7 +87,7 @@ public sealed partial class PostgresStore
                   ON CONFLICT DO NOTHING RETURNING player_id)
                 """);
         if (levels)
-            with.Add("recorded AS (" + RecordLevel("FROM u" + (nonces ? " JOIN fresh ON fresh.player_id = u.player_id" : ""),
+            with.Add("recorded AS (" + ReportRows.RecordLevel("FROM u" + (nonces ? " JOIN fresh ON fresh.player_id = u.player_id" : ""),
                 "u.player_id", "u.lv", "u.at", "ORDER BY u.player_id") + " RETURNING player_id, level)");
         string sql = OnePlan(
             $"""

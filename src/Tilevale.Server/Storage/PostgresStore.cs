@@ -59,7 +59,7 @@ public sealed partial class PostgresStore : SqlStore
         }
     }
 
-    protected override async Task<DbConnection> Open() => await source.OpenConnectionAsync();
+    protected internal override async Task<DbConnection> Open() => await source.OpenConnectionAsync();
 
     protected override async Task<DbTransaction> BeginWrite(DbConnection c) => await c.BeginTransactionAsync();
 
@@ -89,7 +89,7 @@ public sealed partial class PostgresStore : SqlStore
     // The lowest free lane; when every lane is held, the join queues for one lane, picked in turn (spread over the
     // lanes). Only a join that holds a lane makes a group in it, and only when the lane has no group with room for
     // it, so a lane's groups fill one at a time.
-    protected override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
+    protected internal override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
     {
         var keys = LaneKeys(family, times, league, target);
         if (await TryLane(c, tx, keys) is int free) return free;
@@ -127,7 +127,7 @@ public sealed partial class PostgresStore : SqlStore
     // when neither has room does it take its lane, to seat in the lane's group made meanwhile or make the lane's
     // next one. When its lane is held (being given its next group), it seats with another lane's joins, else waits
     // for its lane to be let go, holding nothing, and looks again.
-    protected override async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
+    protected internal override async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
         SeatPlace place, SeatStart start, long now)
     {
         var bucket = (family, times, place.League, place.Target);
@@ -204,7 +204,7 @@ public sealed partial class PostgresStore : SqlStore
     }
 
     // Under the lane: the lane's own group with room, else (null) the lane makes one.
-    protected override Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+    protected internal override Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
         string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now) =>
         SeatWhereRoom(c, tx, family, times, lane, OpenGroupsPerLeague, race, playerId, place, start, now);
 
@@ -335,7 +335,7 @@ public sealed partial class PostgresStore : SqlStore
     // near-empty window, would read a group's seats by scanning the whole window. The tables' statistics are
     // refreshed each time a window's group count doubles (one process does it: group ids are unique), so the
     // plans follow the window as it fills (a fresh plan replaces every cached one after each refresh).
-    protected override void GroupMade(string family, int times, int groupId)
+    protected internal override void GroupMade(string family, int times, int groupId)
     {
         if (groupId < 2 || (groupId & (groupId - 1)) != 0) return;
         _ = Task.Run(async () =>
@@ -353,30 +353,30 @@ public sealed partial class PostgresStore : SqlStore
     }
 
     // Committed as it runs: no BEGIN or COMMIT round trips around a single change.
-    protected override async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args) => await Exec(c, null, sql, args);
+    protected internal override async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args) => await Exec(c, null, sql, args);
 
     // A seat's score and a group's count change in place many times: room left in each page lets the new row
     // version go beside the old one with no index touched (a seat has four indexes, none on what a report changes).
-    protected override IEnumerable<string> Tuning =>
+    protected internal override IEnumerable<string> Tuning =>
     [
         "ALTER TABLE seats SET (fillfactor = 70)",
         "ALTER TABLE group_counts SET (fillfactor = 50)",
     ];
 
-    protected override async Task LockSchema(DbConnection c, DbTransaction tx) =>
+    protected internal override async Task LockSchema(DbConnection c, DbTransaction tx) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey));
 
-    protected override string ForUpdate => " FOR UPDATE";
+    protected internal override string ForUpdate => " FOR UPDATE";
 
-    protected override string Least => "LEAST";
+    protected internal override string Least => "LEAST";
 
-    protected override string Whole(string x) => $"CAST(FLOOR({x}) AS BIGINT)";
+    protected internal override string Whole(string x) => $"CAST(FLOOR({x}) AS BIGINT)";
 
     // A read may record the level a report carries in the same round trip.
-    protected override bool ChangesInReads => true;
+    protected internal override bool ChangesInReads => true;
 
     // The two-key form of the advisory locks: a space of its own, apart from the one-key locks above.
-    protected override async Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) =>
+    protected internal override async Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(" + CloudOwnerLockSpace + ", hashtext(@k))", ("k", ownerKey));
 
     private const int CloudOwnerLockSpace = 0x436C6F75; // "Clou"; a constant of the statement (the key is a parameter)

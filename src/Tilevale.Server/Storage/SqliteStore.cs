@@ -85,7 +85,7 @@ public sealed class SqliteStore : SqlStore
         _ => $"the database file {path} cannot be used: {e.Message}",
     };
 
-    protected override async Task<DbConnection> Open()
+    protected internal override async Task<DbConnection> Open()
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync();
@@ -113,11 +113,11 @@ public sealed class SqliteStore : SqlStore
     protected override void EndWrite() => writeTurn.Release();
 
     // One writer at a time already: a single lane, taken with the write turn.
-    protected override Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target) => Task.FromResult(0);
+    protected internal override Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target) => Task.FromResult(0);
 
-    protected override Task LockSchema(DbConnection c, DbTransaction tx) => Task.CompletedTask;
+    protected internal override Task LockSchema(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 
-    protected override string ForUpdate => "";
+    protected internal override string ForUpdate => "";
 
     // ---- nonces ----
 
@@ -154,7 +154,7 @@ public sealed class SqliteStore : SqlStore
     }
 
     // A report's nonce is judged the same way (the batch writes it).
-    protected override Task<bool> UseNonce(DbConnection c, RequestNonce n, long now) => UseNonce(n.PlayerId, n.Nonce, n.Expires, now);
+    protected internal override Task<bool> UseNonce(DbConnection c, RequestNonce n, long now) => UseNonce(n.PlayerId, n.Nonce, n.Expires, now);
 
     /// <summary>Reads the file's nonces that are still fresh into the process (at start).</summary>
     private async Task LoadNonces(long now)

@@ -137,9 +137,9 @@ public sealed class InProcessGameServer
         // The connection limits and the cloud-save caps of the settings' "server" member (the standalone host's
         // shape); a bad value is logged and its default used. The rate limits stay off: only this game calls.
         void Bad(string line) => Log.Error("<color=red>InProcessGameServer-->Options</color> " + line);
-        var server = ServerToken(settings.GetExtraToken("server"));
+        var server = settings.GetExtraToken("server");
         var connections = ServerSettings.ConnectionLimits.Read(server, Bad);
-        var given = (server as Newtonsoft.Json.Linq.JObject)?["limits"] as Newtonsoft.Json.Linq.JObject;
+        var given = (server as System.Text.Json.Nodes.JsonObject)?["limits"] as System.Text.Json.Nodes.JsonObject;
         var limits = new ServerSettings.Limits
         {
             CloudSavesPerOwner = given?["cloudSavesPerOwner"],
@@ -173,26 +173,18 @@ public sealed class InProcessGameServer
     /// </summary>
     internal static ServerContent? PromotionContent(DeploymentSettings settings)
     {
-        if (ServerToken(settings.GetExtraToken("crossPromotion")) is not Newtonsoft.Json.Linq.JObject cp) return null;
+        if (settings.GetExtraToken("crossPromotion") is not System.Text.Json.Nodes.JsonObject cp) return null;
         var content = new ServerContent();
-        if (cp["basicInfo"] is Newtonsoft.Json.Linq.JObject basic) content.CrossPromotionBasicInfo = basic;
-        if (cp["adInfos"] is Newtonsoft.Json.Linq.JArray ads) content.AdInfos = ads;
+        if (cp["basicInfo"] is System.Text.Json.Nodes.JsonObject basic) content.CrossPromotionBasicInfo = (System.Text.Json.Nodes.JsonObject)basic.DeepClone();
+        if (cp["adInfos"] is System.Text.Json.Nodes.JsonArray ads) content.AdInfos = (System.Text.Json.Nodes.JsonArray)ads.DeepClone();
         return content;
     }
 
     /// <summary>Puts cross-promotion answers into the server's content (the deployment's entry, tests).</summary>
     internal static void SetPromotion(ServerContent content, System.Text.Json.Nodes.JsonObject basicInfo, System.Text.Json.Nodes.JsonArray adInfos)
     {
-        content.CrossPromotionBasicInfo = (Newtonsoft.Json.Linq.JObject)ServerToken(basicInfo)!;
-        content.AdInfos = (Newtonsoft.Json.Linq.JArray)ServerToken(adInfos)!;
-    }
-
-    /// <summary>A settings value in the form the server's own settings take (its JSON library's), texts kept as texts.</summary>
-    private static Newtonsoft.Json.Linq.JToken? ServerToken(System.Text.Json.Nodes.JsonNode? node)
-    {
-        if (node == null) return null;
-        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(JsonUtil.Text(node))) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
-        return Newtonsoft.Json.Linq.JToken.ReadFrom(reader);
+        content.CrossPromotionBasicInfo = (System.Text.Json.Nodes.JsonObject)basicInfo.DeepClone();
+        content.AdInfos = (System.Text.Json.Nodes.JsonArray)adInfos.DeepClone();
     }
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>

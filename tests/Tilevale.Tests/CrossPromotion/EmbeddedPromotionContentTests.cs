@@ -16,6 +16,6 @@ public sealed class EmbeddedPromotionContentTests
         using var with = new TestSettings("\"crossPromotion\": {\"basicInfo\": {\"clearUIBlockNum\": 3}, \"adInfos\": [{\"toApp\": \"Seaside\", \"placement\": \"ClearBlocks\", \"adName\": \"seaside\", \"eCPM\": 2}]}");
         var content = InProcessGameServer.PromotionContent(with.Settings)!;
         Assert.Equal(3, (int)content.CrossPromotionBasicInfo["clearUIBlockNum"]!);
-        Assert.Equal("Seaside", (string?)content.AdInfos[0]["toApp"]);
+        Assert.Equal("Seaside", (string?)content.AdInfos[0]!["toApp"]);
     }
 }

@@ -1,4 +1,5 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.Framework;
@@ -69,29 +70,32 @@ public sealed class LiveRecordCompatTests : IDisposable
     public void ARecordWrittenByTheGameLoadsWithTheSameProgress(string record, string part, string json, string[] leftBehind)
     {
         var save = _game.Save;
-        var file = JObject.Parse(json);
-        string content = part.Length == 0 ? json : new JObject { ["Version"] = 2, [part] = file }.ToString(Newtonsoft.Json.Formatting.None);
+        var file = JsonNode.Parse(json)!.AsObject();
+        string content = part.Length == 0 ? json : new JsonObject { ["Version"] = 2, [part] = file.DeepClone() }.ToJsonString();
         File.WriteAllText(save.FilePath(record), SecurityUtil.Encrypt(content, TestSettings.StorageKey, TestSettings.Iv));
 
         save.NewSession();
-        var loaded = Records(save.Data).Single(r => r.GetName() == record).GetJObject();
-        var now = part.Length == 0 ? loaded : (JObject)loaded[part]!;
+        var loaded = Records(save.Data).Single(r => r.GetName() == record).GetJson();
+        var now = part.Length == 0 ? loaded : loaded[part]!.AsObject();
 
-        foreach (var member in file.Properties())
+        foreach (var member in file)
         {
-            if (leftBehind.Contains(member.Name))
+            if (leftBehind.Contains(member.Key))
             {
-                Assert.Null(now.Property(member.Name));
+                Assert.False(now.ContainsKey(member.Key));
                 continue;
             }
-            Assert.True(now.Property(member.Name) != null, record + " no longer keeps " + member.Name);
+            Assert.True(now.ContainsKey(member.Key), record + " no longer keeps " + member.Key);
             // A single-precision member reads back the same single, whatever double the writer printed.
-            bool same = member.Value.Type == JTokenType.Float
-                ? (float)member.Value == (float)now[member.Name]!
-                : JToken.DeepEquals(member.Value, now[member.Name]);
-            Assert.True(same, $"{record}.{member.Name}: {member.Value} -> {now[member.Name]}");
+            bool same = IsFraction(member.Value)
+                ? member.Value!.GetValue<float>() == now[member.Key]!.GetValue<float>()
+                : JsonNode.DeepEquals(member.Value, now[member.Key]);
+            Assert.True(same, $"{record}.{member.Key}: {member.Value?.ToJsonString()} -> {now[member.Key]?.ToJsonString()}");
         }
     }
+
+    private static bool IsFraction(JsonNode? value) =>
+        value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.ToJsonString().IndexOfAny(['.', 'e', 'E']) >= 0;
 
     private static IEnumerable<Storage> Records(DataMng d) =>
         [d.TenWinData, d.PassData, d.HolidaySaleData, d.EndlessTreasureData, d.BalloonData, d.CarRaceData, d.OtherData];

@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using System.Text;
 using SkiaSharp;
 
 namespace Tilevale.Tools.Art;
@@ -85,43 +85,28 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
 
     public string ToJson()
     {
-        var sw = new StringWriter { NewLine = "\n" };
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented, Indentation = 2 })
+        // Indented by two, one line per sprite.
+        var b = new StringBuilder();
+        b.Append("{\n  \"atlas\": ").Append(ToolJson.Quote(Name));
+        if (!Pictures) b.Append(",\n  \"width\": ").Append(I(Width)).Append(",\n  \"height\": ").Append(I(Height));
+        b.Append(",\n  \"sprites\": [");
+        bool first = true;
+        foreach (var p in Placed)
         {
-            w.WriteStartObject();
-            w.WritePropertyName("atlas"); w.WriteValue(Name);
-            if (!Pictures)
-            {
-                w.WritePropertyName("width"); w.WriteValue(Width);
-                w.WritePropertyName("height"); w.WriteValue(Height);
-            }
-            w.WritePropertyName("sprites");
-            w.WriteStartArray();
-            foreach (var p in Placed)
-            {
-                w.WriteStartObject();
-                w.Formatting = Formatting.None;
-                w.WritePropertyName("name"); w.WriteValue(p.Def.Name);
-                if (Pictures) { w.WritePropertyName("image"); w.WriteValue(PictureFile(p)); }
-                w.WritePropertyName("x"); w.WriteValue(p.X);
-                w.WritePropertyName("y"); w.WriteValue(p.Y);
-                w.WritePropertyName("w"); w.WriteValue(p.Def.W);
-                w.WritePropertyName("h"); w.WriteValue(p.Def.H);
-                w.WritePropertyName("border");
-                w.WriteStartArray(); foreach (var b in p.Def.Border) w.WriteValue(b); w.WriteEndArray();
-                if (p.Def.Pivot is { } pivot)
-                {
-                    w.WritePropertyName("pivot");
-                    w.WriteStartArray(); foreach (var v in pivot) w.WriteValue(Math.Round(v, 4)); w.WriteEndArray();
-                }
-                w.WriteEndObject();
-                w.Formatting = Formatting.Indented;
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
+            b.Append(first ? "\n    " : ",\n    ");
+            first = false;
+            b.Append("{\"name\":").Append(ToolJson.Quote(p.Def.Name));
+            if (Pictures) b.Append(",\"image\":").Append(ToolJson.Quote(PictureFile(p)));
+            b.Append(",\"x\":").Append(I(p.X)).Append(",\"y\":").Append(I(p.Y)).Append(",\"w\":").Append(I(p.Def.W)).Append(",\"h\":").Append(I(p.Def.H));
+            b.Append(",\"border\":[").AppendJoin(',', p.Def.Border.Select(I)).Append(']');
+            if (p.Def.Pivot is { } pivot) b.Append(",\"pivot\":[").AppendJoin(',', pivot.Select(v => ToolJson.Fraction(Math.Round(v, 4)))).Append(']');
+            b.Append('}');
         }
-        return sw.ToString() + "\n";
+        b.Append(first ? "]" : "\n  ]").Append("\n}\n");
+        return b.ToString();
     }
+
+    private static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 internal static class Png

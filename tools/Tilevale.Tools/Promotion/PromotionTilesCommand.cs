@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using SkiaSharp;
 using Tilevale.Tools.Cards;
 
@@ -49,23 +49,23 @@ public static class PromotionTilesCommand
         {
             using (var bmp = Draw(app))
                 Entry(zip, "tile.png", CardArt.EncodePng(bmp));
-            var doc = new JObject
+            var doc = new JsonObject
             {
                 ["name"] = "Tile_" + app.Name,
-                ["anchorMin"] = new JArray(0, 0), ["anchorMax"] = new JArray(1, 1), ["size"] = new JArray(0, 0),
-                ["components"] = new JArray(new JObject { ["type"] = "Image", ["sprite"] = "tile", ["raycastTarget"] = false }),
-                ["children"] = new JArray(new JObject
+                ["anchorMin"] = new JsonArray(0, 0), ["anchorMax"] = new JsonArray(1, 1), ["size"] = new JsonArray(0, 0),
+                ["components"] = new JsonArray(new JsonObject { ["type"] = "Image", ["sprite"] = "tile", ["raycastTarget"] = false }),
+                ["children"] = new JsonArray(new JsonObject
                 {
                     ["name"] = "Title",
-                    ["anchorMin"] = new JArray(0, 0), ["anchorMax"] = new JArray(1, 0), ["pivot"] = new JArray(0.5, 0),
-                    ["size"] = new JArray(-16, 70), ["position"] = new JArray(0, 10),
-                    ["components"] = new JArray(new JObject
+                    ["anchorMin"] = new JsonArray(0, 0), ["anchorMax"] = new JsonArray(1, 0), ["pivot"] = new JsonArray(ToolJson.Number(0.5), 0),
+                    ["size"] = new JsonArray(-16, 70), ["position"] = new JsonArray(0, 10),
+                    ["components"] = new JsonArray(new JsonObject
                     {
                         ["type"] = "Label", ["text"] = app.Title, ["fontSize"] = 34, ["color"] = "#ffffff", ["alignment"] = "MiddleCenter",
                     }),
                 }),
             };
-            Entry(zip, "tile.json", Encoding.UTF8.GetBytes(doc.ToString(Newtonsoft.Json.Formatting.None)));
+            Entry(zip, "tile.json", ToolJson.Bytes(doc));
         }
         return ms.ToArray();
     }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Newtonsoft.Json;
+using System.Text.Json;
 using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Engine;
@@ -114,7 +114,7 @@ public static class PvpCommand
         // A partial run keeps the entries of the levels it did not play.
         string indexFile = Path.Combine(outDir, "levelConfig.txt");
         if (from > 1 || to < int.MaxValue) MergeOld(indexFile, index);
-        File.WriteAllText(indexFile, OfflinePKRecordReader.encodeContent(JsonConvert.SerializeObject(index, Formatting.Indented)) + "\n");
+        File.WriteAllText(indexFile, OfflinePKRecordReader.encodeContent(JsonSerializer.Serialize(index, ToolJson.Indented)) + "\n");
         output.WriteLine($"{index.Count} records in the index");
         return ok;
     }
@@ -124,7 +124,7 @@ public static class PvpCommand
         if (!File.Exists(indexFile)) return;
         try
         {
-            var old = JsonConvert.DeserializeObject<Dictionary<string, string>>(OfflinePKRecordReader.decodeContent(File.ReadAllText(indexFile)));
+            var old = JsonSerializer.Deserialize<Dictionary<string, string>>(OfflinePKRecordReader.decodeContent(File.ReadAllText(indexFile)), ToolJson.Options);
             foreach (var kv in old ?? new()) index.TryAdd(kv.Key, kv.Value);
         }
         catch (Exception e) when (e is FormatException or JsonException or InvalidDataException or System.Security.Cryptography.CryptographicException)
@@ -144,13 +144,13 @@ public static class PvpCommand
                 Log.Info($"<color=yellow>pvp records</color> level {level} {kind} attempt {attempt}: the play did not reach the outcome");
                 continue;
             }
-            var check = JsonConvert.DeserializeObject<PKOperateQueue>(record.Value.json)!;
+            var check = JsonUtil.FromJson<PKOperateQueue>(record.Value.json)!;
             var data = PKLevelReader.ReadLevel(level);
             var replay = data == null ? null : PKRecordReplay.Play(check, data);
             if (replay != null && replay.Matches(kind)) return record;
             Log.Info($"<color=yellow>pvp records</color> level {level} {kind} attempt {attempt}: the replay reported "
                      + string.Join(",", replay?.Reports ?? []) + " at steps " + string.Join(",", replay?.ReportedAt ?? []) + " of " + replay?.Steps + " after " + replay?.Seconds + " s; revive at "
-                     + JsonConvert.DeserializeObject<PKOperateQueue>(record.Value.json)!.operateQueues.FindIndex(o => o.operate == EPKOperate.Revive));
+                     + JsonUtil.FromJson<PKOperateQueue>(record.Value.json)!.operateQueues.FindIndex(o => o.operate == EPKOperate.Revive));
         }
         return null;
     }
@@ -277,7 +277,7 @@ public static class PvpCommand
         }
         var saved = recorder.Save(kind == GameRecordResult.WinWithItem || kind == GameRecordResult.WinWithItemNoRevive ? GameRecordResult.Win : kind);
         if (saved == null) return null;
-        var back = JsonConvert.DeserializeObject<PKOperateQueue>(saved)!;
+        var back = JsonUtil.FromJson<PKOperateQueue>(saved)!;
         if (back.gameResult != kind) return null;
         return (saved, back.operateQueues.Count, back.timeCost);
     }

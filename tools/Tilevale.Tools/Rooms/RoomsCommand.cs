@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json.Nodes;
 using SkiaSharp;
 
 namespace Tilevale.Tools.Rooms;
@@ -214,7 +213,7 @@ public static class RoomsCommand
         using (var btn = RoomArt.BuyButton()) entries[dir + "/fur_btn.png"] = Png(btn);
         entries[dir + "/light.prefab.json"] = Json(Doc("Light", 0, 0, RoomArt.BgW * 2, RoomArt.BgH * 2, dir + "/light", raycast: false));
 
-        var pieces = new List<(PlannedPiece P, JObject Node)>();
+        var pieces = new List<(PlannedPiece P, JsonObject Node)>();
         foreach (var g in room.Groups)
             for (int pi = 0; pi < g.Pieces.Count; pi++)
             {
@@ -232,36 +231,36 @@ public static class RoomsCommand
                     }
                 }
                 float w = (p.Kind.W + Pad * 2) * 2, h = (p.Kind.H + Pad * 2) * 2;
-                var node = new JObject
+                var node = new JsonObject
                 {
                     ["name"] = p.TransName,
                     ["position"] = Vec((p.X - RoomArt.BgW / 2f) * 2, (RoomArt.BgH / 2f - p.CentreY) * 2),
                     ["size"] = Vec(w, h),
-                    ["children"] = new JArray
+                    ["children"] = new JsonArray
                     {
-                        new JObject { ["name"] = "furniture", ["anchorMin"] = Vec(0, 0), ["anchorMax"] = Vec(1, 1), ["size"] = Vec(0, 0) },
+                        new JsonObject { ["name"] = "furniture", ["anchorMin"] = Vec(0, 0), ["anchorMax"] = Vec(1, 1), ["size"] = Vec(0, 0) },
                         Doc("btn", p.Kind.Anchor == Anchor.Rug ? w * 0.34f : 0, p.Kind.Anchor == Anchor.Ceiling ? -h * 0.25f : 0, 112, 112, dir + "/fur_btn"),
                     },
                 };
                 pieces.Add((p, node));
             }
-        var children = new JArray { Doc("bg", 0, 0, RoomArt.BgW * 2, RoomArt.BgH * 2, dir + "/bg", raycast: false) };
+        var children = new JsonArray { Doc("bg", 0, 0, RoomArt.BgW * 2, RoomArt.BgH * 2, dir + "/bg", raycast: false) };
         foreach (var (_, node) in pieces.OrderBy(x => x.P.Layer).ThenBy(x => x.P.X)) children.Add(node);
-        var template = new JObject { ["name"] = room.Def.Name, ["size"] = Vec(RoomArt.BgW * 2, RoomArt.BgH * 2), ["children"] = children };
+        var template = new JsonObject { ["name"] = room.Def.Name, ["size"] = Vec(RoomArt.BgW * 2, RoomArt.BgH * 2), ["children"] = children };
         entries[$"{dir}/{room.Def.Name.ToLowerInvariant()}.prefab.json"] = Json(template);
         return Zip(entries);
     }
 
-    private static JArray Vec(float x, float y) => new(Math.Round(x, 2), Math.Round(y, 2));
+    private static JsonArray Vec(float x, float y) => new(ToolJson.Number(Math.Round(x, 2)), ToolJson.Number(Math.Round(y, 2)));
 
-    private static JObject Doc(string name, float x, float y, float w, float h, string sprite, bool raycast = true)
+    private static JsonObject Doc(string name, float x, float y, float w, float h, string sprite, bool raycast = true)
     {
-        var image = new JObject { ["type"] = "Image", ["sprite"] = sprite };
+        var image = new JsonObject { ["type"] = "Image", ["sprite"] = sprite };
         if (!raycast) image["raycastTarget"] = false;
-        return new JObject { ["name"] = name, ["position"] = Vec(x, y), ["size"] = Vec(w, h), ["components"] = new JArray { image } };
+        return new JsonObject { ["name"] = name, ["position"] = Vec(x, y), ["size"] = Vec(w, h), ["components"] = new JsonArray { image } };
     }
 
-    private static byte[] Json(JObject o) => Encoding.UTF8.GetBytes(o.ToString(Formatting.None));
+    private static byte[] Json(JsonObject o) => ToolJson.Bytes(o);
 
     private static byte[] Png(SKBitmap bitmap)
     {

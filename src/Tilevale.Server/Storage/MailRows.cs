@@ -1,15 +1,17 @@
 using System.Data.Common;
 
+using static Tilevale.Server.Storage.SqlStore;
+
 namespace Tilevale.Server.Storage;
 
-// Mail and its receipts, and invitations.
-public abstract partial class SqlStore
+/// <summary>Mail and its receipts, and invitations.</summary>
+internal sealed class MailRows(SqlStore db)
 {
     // ---- mail ----
 
     public async Task AddMail(MailRow mail)
     {
-        await Write(async (c, tx) =>
+        await db.Write(async (c, tx) =>
         {
             await Exec(c, tx, "DELETE FROM mail_players WHERE mail_id = @id", ("id", mail.Id));
             await Exec(c, tx, "DELETE FROM mail WHERE id = @id", ("id", mail.Id));
@@ -23,7 +25,7 @@ public abstract partial class SqlStore
 
     public async Task<IReadOnlyList<MailRow>> OpenMail(string playerId)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         return await ReadOpenMail(c, null, playerId);
     }
 
@@ -44,7 +46,7 @@ public abstract partial class SqlStore
 
     public async Task<IReadOnlyList<int>> ReceiveMail(string playerId, IReadOnlyList<(int id, long time)> taken, long now)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             var open = (await ReadOpenMail(c, tx, playerId)).Select(m => m.Id).ToHashSet();
             var accepted = new List<int>();
@@ -76,7 +78,7 @@ public abstract partial class SqlStore
 
     public async Task<bool> AcceptInvitation(string inviter, string invitee, long now)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             await Exec(c, tx, "INSERT INTO invitations (invitee, inviter, accepted, credited) VALUES (@e, @r, @now, 0) ON CONFLICT DO NOTHING",
                 ("e", invitee), ("r", inviter), ("now", now));
@@ -88,7 +90,7 @@ public abstract partial class SqlStore
 
     public async Task<int> CountInvitations(string inviter, InvitationCredit? credit = null)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         if (credit == null)
             return Convert.ToInt32(await Scalar(c, null, "SELECT COUNT(*) FROM invitations WHERE inviter = @r", ("r", inviter)));
         // An invitee counts once the server's own record of it shows it played: its level, risen at the fair-play

@@ -1,20 +1,19 @@
 using System.Data.Common;
+using static Tilevale.Server.Storage.SqlStore;
 
 namespace Tilevale.Server.Storage;
 
-// Seats and groups: a seat read with its group, and the seating of a player in a lane of groups.
-public abstract partial class SqlStore
+/// <summary>Seats and groups: a seat read with its group, and the seating of a player in a lane of groups (or apart from a crowd of one source).</summary>
+internal sealed class SeatRows(SqlStore db)
 {
     // A group's row never changes once made (only its member count, which is not part of it): read it once.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int), GroupRow> groupRows = new();
     private const int MaxCachedGroups = 100_000;
 
-    // ---- seats and groups ----
-
     public async Task<GroupView?> FindSeat(string family, int times, string playerId)
     {
-        await using var c = await Open();
-        var seat = await ReadGroupOf(c, family, times, null, playerId);
+        await using var c = await db.Open();
+        var seat = await db.Reports.ReadGroupOf(c, family, times, null, playerId);
         if (seat == null) return null;
         var group = await ReadGroup(c, null, family, times, seat.Value.groupId);
         return new GroupView(group, seat.Value.players, seat.Value.self);
@@ -22,25 +21,21 @@ public abstract partial class SqlStore
 
     public async Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         return await ReadPlayers(c, null, family, times, groupId);
     }
-
-    /// <summary>The group a join seated the player in as the seating saw it: its seats (the player's among them),
-    /// the player's credit mark, and the group's row when known.</summary>
-    protected sealed record SeatedRead(int GroupId, IReadOnlyList<SeatRow> Players, SeatRow Self, long Credit, GroupRow? Group);
 
     // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
     // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
     // two groups with room but for a player who sits in the open one already (an earlier race). Whether it made a
     // new group, and the group the player was seated in (0: seated meanwhile, by a retry on another process, and
     // left as is), with the group as the seating read it whole (null: to be read after).
-    protected virtual async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
+    public async Task<(bool made, int groupId, SeatedRead? read)> DefaultSeat(DbConnection c, string family, int times, int race, string playerId,
         SeatPlace place, SeatStart start, long now)
     {
-        var (made, groupId) = await Write(c, async tx =>
+        var (made, groupId) = await db.Write(c, async tx =>
         {
-            int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
+            int lane = await db.TakeLane(c, tx, family, times, place.League, place.Target);
             return await SeatInLane(c, tx, lane, family, times, race, playerId, place, start, now);
         });
         return (made, groupId, null);
@@ -49,13 +44,13 @@ public abstract partial class SqlStore
     /// <summary>With <paramref name="lane"/> held by <paramref name="tx"/>: seats the player in the lane's open group,
     /// else makes the lane's next group, and commits (rolls back when the player was seated meanwhile). Whether it
     /// made a new group, and the group (0 when rolled back).</summary>
-    protected async Task<(bool made, int groupId)> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
+    public async Task<(bool made, int groupId)> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
         SeatPlace place, SeatStart start, long now)
     {
         int groupId, size;
         long members;
         bool made = false;
-        if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, start, now) is var (open, openSize, counted))
+        if (await db.SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, start, now) is var (open, openSize, counted))
         {
             if (counted is not long n)
             {
@@ -79,7 +74,7 @@ public abstract partial class SqlStore
             await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
                 ("f", family), ("t", times), ("g", groupId));
         await tx.CommitAsync();
-        if (made) GroupMade(family, times, groupId);
+        if (made) db.GroupMade(family, times, groupId);
         return (made, groupId);
     }
 
@@ -106,12 +101,10 @@ public abstract partial class SqlStore
         return (score, mark);
     }
 
-    // ---- seats apart from a crowd of one source ----
-
     /// <summary>The joining player's source (its registration's address and time) when another player of it (same
     /// address, or registered within the burst) has a seat in the window already; null otherwise, or for a player
     /// with no registration (an id of before), whose join is seated as any other.</summary>
-    private async Task<(string address, long registered)?> SourceSeated(DbConnection c, string family, int times, string playerId, SeatsApart apart)
+    internal async Task<(string address, long registered)?> SourceSeated(DbConnection c, string family, int times, string playerId, SeatsApart apart)
     {
         await using var cmd = Command(c, null,
             """
@@ -150,12 +143,12 @@ public abstract partial class SqlStore
     /// oldest group with room that its source would not hold mostly, else in a new group of the lane. The count
     /// rises only while below the size (joins seated by other paths meanwhile are not overfilled).
     /// </summary>
-    private async Task<(bool made, int groupId, SeatedRead? read)> SeatApart(DbConnection c, string family, int times, int race, string playerId,
+    internal async Task<(bool made, int groupId, SeatedRead? read)> SeatApart(DbConnection c, string family, int times, int race, string playerId,
         SeatPlace place, SeatStart start, (string address, long registered) source, SeatsApart apart, long now)
     {
-        var (made, groupId) = await Write(c, async tx =>
+        var (made, groupId) = await db.Write(c, async tx =>
         {
-            int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
+            int lane = await db.TakeLane(c, tx, family, times, place.League, place.Target);
             var candidates = new List<(int id, int size)>();
             await using (var cmd = Command(c, tx, OpenGroupsApart, ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId),
                 ("a", source.address), ("r0", source.registered - Math.Max(0, apart.BurstMs)), ("r1", source.registered + Math.Max(0, apart.BurstMs))))
@@ -192,7 +185,7 @@ public abstract partial class SqlStore
             await tx.CommitAsync();
             return (madeHere, chosen);
         });
-        if (made) GroupMade(family, times, groupId);
+        if (made) db.GroupMade(family, times, groupId);
         return (made, groupId, null);
     }
 
@@ -202,21 +195,8 @@ public abstract partial class SqlStore
             "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g AND members < @s RETURNING members",
             ("f", family), ("t", times), ("g", groupId), ("s", (long)size)) is { } v and not DBNull ? Convert.ToInt64(v) : null;
 
-    /// <summary>Called after a join made a new group (committed), with the group's id in its window.</summary>
-    protected virtual void GroupMade(string family, int times, int groupId) { }
-
-    /// <summary>Lanes of one league and target that fill groups side by side (each has at most one group with
-    /// room, so a league ends a window with at most this many part-filled groups).</summary>
-    public virtual int Lanes => 1;
-
-    /// <summary>
-    /// Takes (inside the transaction) one lane of the league and target, held to the end of the transaction,
-    /// and returns it: the lowest that is free, else waits for one. Never returns a lane another join holds.
-    /// </summary>
-    protected abstract Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target);
-
     // The lane's oldest group with room that the player (an earlier race) is not in.
-    protected const string OpenGroupOfLane =
+    private const string OpenGroupOfLane =
         """
         SELECT g.group_id, g.size FROM event_groups g
         WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
@@ -224,7 +204,7 @@ public abstract partial class SqlStore
         ORDER BY g.group_id LIMIT 1
         """;
 
-    protected const string NewSeat =
+    private const string NewSeat =
         """
         INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
         VALUES (@f, @t, @r, @p, @gid, @s0, @rep0, @now, @cr) ON CONFLICT DO NOTHING
@@ -235,7 +215,7 @@ public abstract partial class SqlStore
     /// see what the lane's last holder committed). Null: the lane has no group with room for the player; else the
     /// group, its size and its member count after the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
-    protected virtual async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+    public async Task<(int groupId, int size, long? members)?> DefaultSeatInOpenGroup(DbConnection c, DbTransaction tx,
         string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         int groupId, size;
@@ -284,13 +264,13 @@ public abstract partial class SqlStore
 
     public async Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         object? v = await Scalar(c, null, "SELECT MAX(times) FROM seats WHERE family = @f AND player_id = @p AND times < @t",
             ("f", family), ("p", playerId), ("t", beforeTimes));
         return v is null or DBNull ? null : Convert.ToInt32(v);
     }
 
-    private async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    internal async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
     {
         if (groupRows.TryGetValue((family, times, groupId), out var known)) return known;
         var row = await ReadGroupRow(c, tx, family, times, groupId);
@@ -299,7 +279,7 @@ public abstract partial class SqlStore
         return row;
     }
 
-    private async Task<GroupRow> ReadGroupRow(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    internal async Task<GroupRow> ReadGroupRow(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
     {
         await using var cmd = Command(c, tx,
             "SELECT league, grp_level, begin_time, end_time, size, target FROM event_groups WHERE family = @f AND times = @t AND group_id = @g",
@@ -309,7 +289,7 @@ public abstract partial class SqlStore
         return new GroupRow(family, times, groupId, I(r, 0), I(r, 1), L(r, 2), L(r, 3), I(r, 4), I(r, 5));
     }
 
-    private async Task<IReadOnlyList<SeatRow>> ReadPlayers(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    internal async Task<IReadOnlyList<SeatRow>> ReadPlayers(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
     {
         await using var cmd = Command(c, tx,
             "SELECT player_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND group_id = @g",

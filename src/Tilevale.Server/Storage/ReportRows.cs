@@ -1,9 +1,10 @@
 using System.Data.Common;
+using static Tilevale.Server.Storage.SqlStore;
 
 namespace Tilevale.Server.Storage;
 
-// Score reports on a seat, and the level record of a player.
-public abstract partial class SqlStore
+/// <summary>Score reports on a seat (one read, one write that holds only if the seat is still as read), and the level record of a player.</summary>
+internal sealed class ReportRows(SqlStore db)
 {
     // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
     // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
@@ -25,7 +26,7 @@ public abstract partial class SqlStore
     private async Task<(GroupView? view, int level)> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
         LevelReport? level, RequestNonce? nonce, bool reporting, bool unseated, long now)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         bool made = false, seated = false;
         int seatedIn = 0;
         SeatedRead? read = null;
@@ -55,12 +56,12 @@ public abstract partial class SqlStore
                 var start = new SeatStart(0, -1, credit0);
                 if (report != null)
                 {
-                    var (score0, next0) = NextScore(0, report, credit0, now);
+                    var (score0, next0) = SeatRows.NextScore(0, report, credit0, now);
                     start = new SeatStart(score0, report.Value, next0);
                 }
-                (made, seatedIn, read) = place.Apart is { } apart && await SourceSeated(c, family, times, playerId, apart) is { } source
-                    ? await SeatApart(c, family, times, race, playerId, place, start, source, apart, now)
-                    : await Seat(c, family, times, race, playerId, place, start, now);
+                (made, seatedIn, read) = place.Apart is { } apart && await db.Seats.SourceSeated(c, family, times, playerId, apart) is { } source
+                    ? await db.Seats.SeatApart(c, family, times, race, playerId, place, start, source, apart, now)
+                    : await db.Seat(c, family, times, race, playerId, place, start, now);
                 seatedGroup = read?.Group;
                 seated = true;
                 continue;
@@ -68,9 +69,9 @@ public abstract partial class SqlStore
             var (gid, players, self, credit) = seat.Value;
             if (report != null && report.Value != self.Reported)
             {
-                var (score, nextCredit) = NextScore(self.Score, report, credit, now);
+                var (score, nextCredit) = SeatRows.NextScore(self.Score, report, credit, now);
                 long updated = score != self.Score ? now : self.Updated;
-                int changed = await WriteAlone(c,
+                int changed = await db.WriteAlone(c,
                     """
                     UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr
                     WHERE family = @f AND times = @t AND race = @r AND player_id = @p AND score = @os AND reported = @orep AND credit_from = @ocr
@@ -87,7 +88,7 @@ public abstract partial class SqlStore
                 self = changedSelf;
             }
             var group = seatedGroup is { } sg && sg.GroupId == gid ? sg
-                : made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
+                : made ? await db.Seats.ReadGroupRow(c, null, family, times, gid) : await db.Seats.ReadGroup(c, null, family, times, gid);
             return (new GroupView(group, players, self), 0);
         }
     }
@@ -117,9 +118,6 @@ public abstract partial class SqlStore
         WHERE EXCLUDED.level > player_levels.level AND (@lms <= 0 OR EXCLUDED.credit_from - player_levels.credit_from >= @lms)
         """;
 
-    /// <summary>True when a read may carry a change in the same statement (a data-changing WITH clause).</summary>
-    protected virtual bool ChangesInReads => false;
-
     private const int MaxTries = 100;
 
     private static string SeatsOfGroupOf(int? race) =>
@@ -129,7 +127,7 @@ public abstract partial class SqlStore
             : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1") + ")";
 
     // The player's seat of the race (null: the latest race) with the players of its group, in one statement.
-    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
+    internal async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
         DbConnection c, string family, int times, int? race, string playerId)
     {
         await using var cmd = Command(c, null, SeatsOfGroupOf(race), ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
@@ -156,11 +154,11 @@ public abstract partial class SqlStore
     {
         var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
         (string, object?)[] levelArgs = level is { } lv ? [("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)] : [];
-        if (nonce != null) await SweepNonces(c, now);
-        if (!ChangesInReads)
+        if (nonce != null) await db.Requests.SweepNonces(c, now);
+        if (!db.ChangesInReads)
         {
-            if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
-            if (level != null) await WriteAlone(c, RecordLevel("", "@p", "@lv", "@now"), [("p", playerId), .. levelArgs]);
+            if (nonce != null && !await db.UseNonce(c, nonce, now)) throw new NonceUsedException();
+            if (level != null) await db.WriteAlone(c, RecordLevel("", "@p", "@lv", "@now"), [("p", playerId), .. levelArgs]);
             (int, IReadOnlyList<SeatRow>, SeatRow, long)? seat;
             await using (var cmd = Command(c, null, SeatsOfGroupOf(race), args.ToArray()))
             await using (var r = await cmd.ExecuteReaderAsync())
@@ -169,7 +167,7 @@ public abstract partial class SqlStore
             object? known = await Scalar(c, null, "SELECT level FROM player_levels WHERE player_id = @p", ("p", playerId));
             return (null, known is null or DBNull ? 0 : I2(known));
         }
-        var (found, fresh, record) = await RecordAndRead(c, family, times, race, playerId, level, nonce, now);
+        var (found, fresh, record) = await db.RecordAndRead(c, family, times, race, playerId, level, nonce, now);
         if (!fresh) throw new NonceUsedException();
         return (found, found == null ? record : 0);
     }
@@ -180,7 +178,7 @@ public abstract partial class SqlStore
     /// says whether the nonce was fresh and the level record after the report. Changes nothing when the nonce
     /// was used before.
     /// </summary>
-    protected virtual async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+    public async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> DefaultRecordAndRead(
         DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
     {
         var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
@@ -188,8 +186,8 @@ public abstract partial class SqlStore
         var with = new List<string>();
         if (nonce != null)
         {
-            with.Add($"fresh AS ({NewNonce} RETURNING 1)");
-            args.AddRange(NonceArgs(nonce));
+            with.Add($"fresh AS ({RequestRows.NewNonce} RETURNING 1)");
+            args.AddRange(RequestRows.NonceArgs(nonce));
         }
         if (level != null)
         {
@@ -239,12 +237,10 @@ public abstract partial class SqlStore
         return (self == null ? null : (groupId, list, self, credit), fresh, level);
     }
 
-    // ---- the player's level ----
-
     // One read, and a write only when the record rises (held only if it is still as read).
     public async Task<int> ReportLevel(string playerId, int? reported, long levelMs, long now)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         for (int attempt = 0; attempt < MaxTries; attempt++)
         {
             long level, credit;
@@ -255,7 +251,7 @@ public abstract partial class SqlStore
                 {
                     if (reported is not int first) return 0;
                     await r.DisposeAsync();
-                    if (await WriteAlone(c, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
+                    if (await db.WriteAlone(c, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
                             ("p", playerId), ("l", first), ("now", now)) > 0)
                         return first;
                     continue;
@@ -268,7 +264,7 @@ public abstract partial class SqlStore
             if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
             if (rise <= 0) return (int)Math.Min(level, int.MaxValue);
             long next = level + rise, nextCredit = levelMs > 0 ? credit + rise * levelMs : credit;
-            if (await WriteAlone(c, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p AND level = @ol AND credit_from = @oc",
+            if (await db.WriteAlone(c, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p AND level = @ol AND credit_from = @oc",
                     ("l", next), ("cr", nextCredit), ("p", playerId), ("ol", level), ("oc", credit)) > 0)
                 return (int)Math.Min(next, int.MaxValue);
         }

@@ -1,9 +1,11 @@
 using System.Data.Common;
 
+using static Tilevale.Server.Storage.SqlStore;
+
 namespace Tilevale.Server.Storage;
 
-// Cloud saves, keyed values and purchases.
-public abstract partial class SqlStore
+/// <summary>Cloud saves, keyed values and purchases.</summary>
+internal sealed class SaveRows(SqlStore db)
 {
     // ---- cloud save and keyed values ----
 
@@ -12,13 +14,13 @@ public abstract partial class SqlStore
     public async Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap, CloudUpload? upload = null)
     {
         long bytes = CloudSaveCap.BytesOf(save.Data) + CloudSaveCap.BytesOf(save.DisplayData);
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             if (save.OwnerKey != null)
             {
                 // One owner's saves are judged one after the other, on every process of the database.
-                await LockOwner(c, tx, save.OwnerKey);
-                await using (var held = Command(c, tx, "SELECT owner_key, client_time FROM cloud_saves WHERE social_type = @t AND social_id = @id" + ForUpdate,
+                await db.LockOwner(c, tx, save.OwnerKey);
+                await using (var held = Command(c, tx, "SELECT owner_key, client_time FROM cloud_saves WHERE social_type = @t AND social_id = @id" + db.ForUpdate,
                     ("t", save.SocialType), ("id", save.SocialId)))
                 await using (var r = await held.ExecuteReaderAsync())
                 {
@@ -59,13 +61,13 @@ public abstract partial class SqlStore
 
     public async Task<bool> HasCloud(string socialId, int socialType)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         return await Scalar(c, null, "SELECT 1 FROM cloud_saves WHERE social_type = @t AND social_id = @s", ("t", socialType), ("s", socialId)) is not (null or DBNull);
     }
 
     public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         await using var cmd = Command(c, null, "SELECT data, display_data, owner_key, saved_by FROM cloud_saves WHERE social_type = @t AND social_id = @id",
             ("t", socialType), ("id", socialId));
         await using var r = await cmd.ExecuteReaderAsync();
@@ -76,7 +78,7 @@ public abstract partial class SqlStore
 
     public async Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             await Exec(c, tx, "UPDATE cloud_saves SET owner_key = @k WHERE social_type = @t AND social_id = @id AND owner_key IS NULL",
                 ("k", ownerKey), ("t", socialType), ("id", socialId));
@@ -89,7 +91,7 @@ public abstract partial class SqlStore
 
     public async Task<bool> DeleteCloud(string socialId, int socialType, string? ownerKey = null)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             string owned = ownerKey == null ? "" : " AND (owner_key IS NULL OR owner_key = @k)";
             await Exec(c, tx, "DELETE FROM cloud_saves WHERE social_type = @t AND social_id = @id" + owned,
@@ -103,10 +105,10 @@ public abstract partial class SqlStore
 
     public async Task<bool> PutValue(string playerId, string name, string valueJson, ValueCap cap)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             // The player's row is taken first, so two writes of one player's values are judged one after the other.
-            await Scalar(c, tx, "SELECT player_id FROM player_keys WHERE player_id = @p" + ForUpdate, ("p", playerId));
+            await Scalar(c, tx, "SELECT player_id FROM player_keys WHERE player_id = @p" + db.ForUpdate, ("p", playerId));
             await using (var cmd = Command(c, tx,
                 "SELECT COUNT(*), COALESCE(SUM(LENGTH(value)), 0) FROM player_values WHERE player_id = @p AND name <> @n",
                 ("p", playerId), ("n", name)))
@@ -127,7 +129,7 @@ public abstract partial class SqlStore
 
     public async Task<string?> GetValue(string playerId, string name)
     {
-        await using var c = await Open();
+        await using var c = await db.Open();
         return await Scalar(c, null, "SELECT value FROM player_values WHERE player_id = @p AND name = @n", ("p", playerId), ("n", name)) as string;
     }
 
@@ -137,7 +139,7 @@ public abstract partial class SqlStore
 
     public async Task<PurchaseOutcome> RecordPurchase(PurchaseRow p, long now)
     {
-        return await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
             int made = await Exec(c, tx,
                 "INSERT INTO purchases (transaction_id, player_id, product, claim, recorded) VALUES (@id, @p, @pr, @cl, @now) ON CONFLICT DO NOTHING",

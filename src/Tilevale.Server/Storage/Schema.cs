@@ -1,9 +1,11 @@
 using System.Data.Common;
 
+using static Tilevale.Server.Storage.SqlStore;
+
 namespace Tilevale.Server.Storage;
 
-// The schema steps, and the start that applies them.
-public abstract partial class SqlStore
+/// <summary>The schema steps, and the start that applies them.</summary>
+internal static class Schema
 {
     /// <summary>Schema steps; the database's version is the number of steps applied.</summary>
     internal static readonly string[][] Migrations =
@@ -137,11 +139,12 @@ public abstract partial class SqlStore
 
     // ---- start ----
 
-    protected async Task Migrate()
+    /// <summary>Brings the database to the latest version (under the engine's schema lock); the version it is at after.</summary>
+    public static async Task<int> Migrate(SqlStore db)
     {
-        await Write(async (c, tx) =>
+        return await db.Write(async (c, tx) =>
         {
-            await LockSchema(c, tx);
+            await db.LockSchema(c, tx);
             await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
             object? v = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version");
             int version = v is null or DBNull ? 0 : Convert.ToInt32(v);
@@ -152,9 +155,9 @@ public abstract partial class SqlStore
                 foreach (string sql in Migrations[step]) await Exec(c, tx, sql);
                 await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
             }
-            foreach (string sql in Tuning) await Exec(c, tx, sql);
+            foreach (string sql in db.Tuning) await Exec(c, tx, sql);
             await tx.CommitAsync();
-            SchemaVersion = LatestVersion;
+            return LatestVersion;
         });
     }
 }
