@@ -30,6 +30,24 @@ public sealed class RecordCompatibilityTests : IDisposable
 
     private static string Payload(string name) => File.ReadAllText(Path.Combine(Folder, "payload", name + ".json"), Encoding.UTF8);
 
+    /// <summary>Members an earlier version saved that today's record no longer keeps, each with its reason: a file
+    /// that has them still loads, and is written again without them.</summary>
+    internal static readonly Dictionary<string, string[]> Dropped = new()
+    {
+        // The ten-win streak's windows moved onto the period machine; these three were carried and never read.
+        ["TenWinData"] = ["raceTime", "gotReward", "timeList"],
+    };
+
+    /// <summary>The earlier version's text of a record as today's writes it: without the members it dropped.</summary>
+    private static string WithoutDropped(string name, string json)
+    {
+        if (!Dropped.TryGetValue(name, out var members)) return json;
+        var node = JsonUtil.ParseObject(json);
+        foreach (var member in members)
+            Assert.True(node.Remove(member), $"{name} never had {member}: take it out of the dropped members");
+        return JsonUtil.Text(node);
+    }
+
     private static Type TypeNamed(string name) => RecordRepairTests.RecordTypes().Single(t => t.Name == name);
 
     public static TheoryData<string> Records() => new(RecordRepairTests.RecordTypes().Select(t => t.Name));
@@ -81,6 +99,7 @@ public sealed class RecordCompatibilityTests : IDisposable
         AssertSameValues(expected, loaded, name);
 
         string again = SavedText(loaded);
+        json = WithoutDropped(name, json);
         Assert.Equal(json, again);
         AssertSameValues(expected, Read(again, type), name);
 
@@ -107,7 +126,10 @@ public sealed class RecordCompatibilityTests : IDisposable
             AssertSameValues(expected, Read(JsonUtil.Text(member), type), name);
             rebuilt[name] = expected.GetJson();
         }
-        Assert.Equal(Payload("CloudPayload"), JsonUtil.Text(rebuilt));
+        var today = JsonUtil.ParseObject(Payload("CloudPayload"));
+        foreach (var name in Dropped.Keys.Where(today.ContainsKey))
+            today[name] = JsonUtil.ParseObject(WithoutDropped(name, JsonUtil.Text(today[name]!)));
+        Assert.Equal(JsonUtil.Text(today), JsonUtil.Text(rebuilt));
     }
 
     [Fact]
