@@ -1,6 +1,3 @@
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
-
 namespace Tilevale.Server;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
-
 namespace Tilevale.Server;
 
 /// <summary>

@@ -1,10 +1,7 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 
 namespace Tilevale.Server;
 

@@ -1,21 +1,17 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>The cloud save, which belongs to the sign-in account its token proves.</summary>
-internal sealed class CloudSaveRoutes(GameRules rules)
+internal sealed class CloudSaveRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
-    private string? AccountTokenKey => rules.AccountTokenKey;
-    private int MaxCloudSaveChars => rules.MaxCloudSaveChars;
-    private RateLimiter? NewCloudSaves => rules.NewCloudSaves;
-    private CloudSaveCap CloudSaveCap => rules.CloudSaveCap;
+    private string? AccountTokenKey => Rules.AccountTokenKey;
+    private int MaxCloudSaveChars => Rules.MaxCloudSaveChars;
+    private RateLimiter? NewCloudSaves => Rules.NewCloudSaves;
+    private CloudSaveCap CloudSaveCap => Rules.CloudSaveCap;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add("Sync/save", SyncSave);
         table.Add("Sync/load", SyncLoad);

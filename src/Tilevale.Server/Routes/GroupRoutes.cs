@@ -1,19 +1,13 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>The group rankings of the tournament, the league and the head-to-head: score reports and the group's rows.</summary>
-internal sealed class GroupRoutes(GameRules rules)
+internal sealed class GroupRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
-    private readonly Schedules schedules = rules.Schedules;
-    private SeatsApart? SeatsApart => rules.SeatsApart;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.AddRecordingNonce("Activity/updateScore", c => UpdateGroupScore(EventFamilies.Tournament, c));
         table.Add("Activity/getGroupRankInfo", c => GroupRows(EventFamilies.Tournament, c));
@@ -102,7 +96,7 @@ internal sealed class GroupRoutes(GameRules rules)
     {
         var rows = players
             .Select(p => new GroupPlayerRankInfo { playerId = p.PlayerId, score = p.Score, updateTimestamp = p.Updated })
-            .Concat(rules.RobotsOf(family, g, players.Count, s, now)
+            .Concat(Rules.RobotsOf(family, g, players.Count, s, now)
                 .Select(b => new GroupPlayerRankInfo { playerId = b.PlayerId, score = b.Score, updateTimestamp = b.UpdateTimestamp }))
             .OrderByDescending(x => x.score).ThenBy(x => x.updateTimestamp).ThenBy(x => x.playerId, StringComparer.Ordinal)
             .ToArray();

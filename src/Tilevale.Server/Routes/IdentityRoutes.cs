@@ -1,21 +1,17 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>Registration: a device's public key for a player id.</summary>
-internal sealed class IdentityRoutes(GameRules rules)
+internal sealed class IdentityRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
-    private string? AccountTokenKey => rules.AccountTokenKey;
-    private int RegistrationsPerMinute => rules.RegistrationsPerMinute;
+    private string? AccountTokenKey => Rules.AccountTokenKey;
+    private int RegistrationsPerMinute => Rules.RegistrationsPerMinute;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add(WireRoutes.Register, Register);
     }

@@ -1,17 +1,13 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>Compensation mail (what is open to the player, what it took) and invitations (an invitee accepting, an inviter's count).</summary>
-internal sealed class MailRoutes(GameRules rules)
+internal sealed class MailRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add("Compensation/getCompensation", GetCompensation);
         table.Add("Compensation/receiveCompensation", ReceiveCompensation);
@@ -19,7 +15,7 @@ internal sealed class MailRoutes(GameRules rules)
         table.Add("Invitation/getInvitations", async c =>
         {
             Id(c.Request, "inviterId");
-            return await store.CountInvitations(c.PlayerId, new InvitationCredit(rules.InvitationCreditLevel, rules.InvitationCreditAgeMs, c.Now));
+            return await store.CountInvitations(c.PlayerId, new InvitationCredit(Rules.InvitationCreditLevel, Rules.InvitationCreditAgeMs, c.Now));
         });
     }
 

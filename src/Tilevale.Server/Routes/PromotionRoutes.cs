@@ -1,17 +1,14 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>The cross-promotion answers, served from the settings (the app's, not a player's).</summary>
-internal sealed class PromotionRoutes(GameRules rules)
+internal sealed class PromotionRoutes(GameRules rules) : RouteGroup(rules)
 {
     private readonly ServerContent content = rules.Content;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add("CrossPromotion/getBasicInfo", (r, _) =>
         {

@@ -1,19 +1,13 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>The race rooms of the sun rush and the sky race: joins, score reports and the room's rows.</summary>
-internal sealed class RoomRoutes(GameRules rules)
+internal sealed class RoomRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
-    private readonly Schedules schedules = rules.Schedules;
-    private SeatsApart? SeatsApart => rules.SeatsApart;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add("SunRushActivity/joinRoom", JoinSunRush);
         table.Add("SunRushActivity/updateRoomScore", c => SunRushRoom(c, Count(c.Request, "score")));
@@ -120,7 +114,7 @@ internal sealed class RoomRoutes(GameRules rules)
 
     internal PlayerScore[] RoomRanking(string family, GroupRow g, IReadOnlyList<SeatRow> players, FamilySchedule s, long now) =>
         players.Select(p => new PlayerScore { playerId = p.PlayerId, score = p.Score, time = Seconds(p.Updated, g) })
-            .Concat(rules.RobotsOf(family, g, players.Count, s, now)
+            .Concat(Rules.RobotsOf(family, g, players.Count, s, now)
                 .Select(b => new PlayerScore { playerId = b.PlayerId, score = b.Score, time = Seconds(b.UpdateTimestamp, g) }))
             .OrderByDescending(x => x.score).ThenBy(x => x.time).ThenBy(x => x.playerId, StringComparer.Ordinal)
             .ToArray();

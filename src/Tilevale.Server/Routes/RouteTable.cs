@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 
 namespace Tilevale.Server;

@@ -1,19 +1,15 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>What a player keeps through the "Save" route, and the store purchases the game records before it grants them.</summary>
-internal sealed class ValueRoutes(GameRules rules)
+internal sealed class ValueRoutes(GameRules rules) : RouteGroup(rules)
 {
-    private readonly IServerStore store = rules.Store;
-    private int MaxValueChars => rules.MaxValueChars;
-    private ValueCap ValueCap => rules.ValueCap;
+    private int MaxValueChars => Rules.MaxValueChars;
+    private ValueCap ValueCap => Rules.ValueCap;
 
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         table.Add("Save", SaveValue);
         table.Add(WireRoutes.RecordPurchase, RecordPurchase);

@@ -1,13 +1,10 @@
-using System.Text.Json.Nodes;
-using Tilevale.Protocol;
-using Tilevale.Server.Storage;
 using static Tilevale.Server.RequestReader;
 using static Tilevale.Server.RouteTable;
 
 namespace Tilevale.Server;
 
 /// <summary>The windows of the event families: the current one, the current and the next, the next few of the sun rush.</summary>
-internal sealed class WindowRoutes(GameRules rules)
+internal sealed class WindowRoutes(GameRules rules) : RouteGroup(rules)
 {
     // The families whose current window the game asks for, and those whose current and next windows.
     private static readonly string[] CurrentWindowFamilies =
@@ -19,9 +16,7 @@ internal sealed class WindowRoutes(GameRules rules)
         EventFamilies.League, EventFamilies.Balloon,
     ];
 
-    private readonly Schedules schedules = rules.Schedules;
-
-    public void AddTo(RouteTable table)
+    public override void AddTo(RouteTable table)
     {
         foreach (var f in CurrentWindowFamilies)
             table.Add(f + "/getCurActivityInfo", (_, now) => Value(schedules.Get(f).Current(now)));
