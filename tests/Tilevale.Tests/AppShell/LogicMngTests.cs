@@ -1,3 +1,4 @@
+using Tilevale.UI;
 using System.Reflection;
 using Tilevale.Flow;
 using Tilevale.Framework;

@@ -1,4 +1,4 @@
-namespace Tilevale.Framework;
+namespace Tilevale.UI;
 
 /// <summary>
 /// The shop as the folders before it open it (the album, the daily challenge's calendar ...): the shop's logic
