@@ -88,14 +88,45 @@ public sealed class GameFont
     /// <summary>Loads a font from files (missing files are skipped; none found → null, logged).</summary>
     public static GameFont? FromFiles(string name, IEnumerable<string> faces, IEnumerable<string>? boldFaces = null)
     {
-        var main = faces.Where(File.Exists).Select(File.ReadAllBytes).ToList();
+        var main = faces.Where(File.Exists).Select(FontFaces.Read).ToList();
         if (main.Count == 0)
         {
             Log.Error($"<color=red>GameFont-->FromFiles</color> no font file found for {name}");
             return null;
         }
-        var bold = boldFaces?.Where(File.Exists).Select(File.ReadAllBytes).ToList();
+        var bold = boldFaces?.Where(File.Exists).Select(FontFaces.Read).ToList();
         return new GameFont(name, main, bold);
+    }
+}
+
+/// <summary>
+/// The bytes of the font files, read once each and shared: the game and display fonts, their bold faces and their
+/// fallbacks name the same files (the bold face is the display font's second face, the script faces come after
+/// every font, the system's DejaVu faces can be the very files the game ships), and each copy would be kept for the
+/// whole run, by the font systems and by the shaper of each face. A file whose bytes equal one read before (under
+/// another name) gets that one's array too. Safe from any thread.
+/// </summary>
+public static class FontFaces
+{
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, byte[]> s_byPath = new(StringComparer.Ordinal);
+    private static readonly List<byte[]> s_read = new();
+
+    /// <summary>The bytes of the font file at <paramref name="path"/> (thrown as <see cref="File.ReadAllBytes"/> throws).</summary>
+    public static byte[] Read(string path)
+    {
+        string full = Path.GetFullPath(path);
+        lock (s_gate)
+            if (s_byPath.TryGetValue(full, out var known)) return known;
+        var bytes = File.ReadAllBytes(full);
+        lock (s_gate)
+        {
+            if (s_byPath.TryGetValue(full, out var known)) return known;
+            var same = s_read.Find(b => b.AsSpan().SequenceEqual(bytes));
+            if (same == null) s_read.Add(same = bytes);
+            s_byPath[full] = same;
+            return same;
+        }
     }
 }
 
@@ -201,9 +232,9 @@ public static class Fonts
             ? FaceFiles(s_displayFiles, s_displayFiles, "", "")
             : FaceFiles(s_gameFiles, s_gameBoldFiles, "", "");
         bool Shipped(string f) => !f.StartsWith(DejaVuFolder, StringComparison.Ordinal) && File.Exists(f);
-        var regular = faces.Where(Shipped).Select(File.ReadAllBytes).ToList();
+        var regular = faces.Where(Shipped).Select(FontFaces.Read).ToList();
         if (regular.Count == 0) return null;
-        return new GameFont(display ? "display" : "game", regular, bold.Where(Shipped).Select(File.ReadAllBytes).ToList());
+        return new GameFont(display ? "display" : "game", regular, bold.Where(Shipped).Select(FontFaces.Read).ToList());
     }
 
     private static GameFont? LoadNamed(string name, string[] files, string[] boldFiles, string fallback, string boldFallback)

@@ -418,3 +418,37 @@ public class AudioTests
         finally { AudioSystem.Current = previous; }
     }
 }
+
+public class FontFacesTests
+{
+    [Fact]
+    public void A_font_file_is_read_once_and_the_same_bytes_under_another_name_are_shared()
+    {
+        using var dir = new TempDir();
+        var face = new byte[] { 0, 1, 0, 0, 7, 7, (byte)Random.Shared.Next(256), (byte)Random.Shared.Next(256) };
+        string a = dir.File("fonts/a.ttf", face), copy = dir.File("other/copy.ttf", face);
+        string other = dir.File("fonts/b.ttf", face.Select(b => (byte)(b ^ 0x55)).ToArray());
+
+        var first = FontFaces.Read(a);
+        Assert.Equal(face, first);
+        Assert.Same(first, FontFaces.Read(a));
+        Assert.Same(first, FontFaces.Read(System.IO.Path.Combine(dir.Path, "fonts", "..", "fonts", "a.ttf")));
+        Assert.Same(first, FontFaces.Read(copy));
+        Assert.NotSame(first, FontFaces.Read(other));
+        Assert.Throws<FileNotFoundException>(() => FontFaces.Read(System.IO.Path.Combine(dir.Path, "fonts", "missing.ttf")));
+    }
+
+    [Fact]
+    public void The_game_and_display_fonts_hold_one_copy_of_each_face_they_share()
+    {
+        var game = Fonts.Default!;
+        var display = Fonts.Display!;
+        var all = game.Faces.Concat(game.BoldFaces).Concat(display.Faces).Concat(display.BoldFaces).ToList();
+        // Faces with the same bytes are one array, wherever they are named.
+        var distinct = all.Distinct(ReferenceEqualityComparer.Instance).Cast<byte[]>().ToList();
+        for (int i = 0; i < distinct.Count; i++)
+            for (int j = i + 1; j < distinct.Count; j++)
+                Assert.False(distinct[i].AsSpan().SequenceEqual(distinct[j]), "two copies of the same face are kept");
+        Assert.True(distinct.Count < all.Count);
+    }
+}

@@ -27,6 +27,8 @@ public sealed class GlobalStateTests
         ["Tilevale.Board.MonoUtils.s_artFolderStore"] = "a cache of the art folder's store for runs with no art store of their own (tools, headless checks): its tile atlas is decoded once",
         ["Tilevale.Engine.Assets.Fonts.s_default"] = "a cache of the game font, read once from the art folder",
         ["Tilevale.Engine.Assets.Fonts.s_display"] = "a cache of the display font, read once from the art folder",
+        ["Tilevale.Engine.Assets.FontFaces.s_byPath"] = "a cache of the font files' bytes, read once each from the art folder: the same for every run",
+        ["Tilevale.Engine.Assets.FontFaces.s_read"] = "the font files' bytes read so far (the same bytes under two names are kept once): the same for every run",
         ["Tilevale.Engine.UI.Widgets.TextShaping.s_shapers"] = "a cache of the shaper of each font face (the face's bytes are the key): the same for every run",
         ["Tilevale.Framework.LocalizationUtil.s_cultures"] = "a cache of the system's culture of each language code: the same for every run",
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
