@@ -5,14 +5,16 @@ namespace Tilevale.Framework;
 /// the file has the column, "Shown": the language's name written in that language, as the language window shows it) and
 /// "&lt;Name&gt;.tsv" holds its terms ("Term", "Text"; terms such as "Code/NOTICE" or "Table/guide_hint").
 /// A bad line is logged with its file and line and skipped; a term asked for that the current language lacks
-/// is logged once and the caller shows the key.
+/// is logged once and the caller shows the key. The list is read at once, with the terms of its first language (the
+/// one in force until another is set); the terms of any other language are read when it is put in force or first asked
+/// about, so a start reads the files of the one or two languages it shows and not those of every shipped one.
 /// </summary>
 public sealed class TableLocalization : ILocalizationSource
 {
     public const string FolderName = "localisation";
     public const string LanguagesFile = "languages.tsv";
 
-    private readonly Dictionary<string, (string Code, Dictionary<string, string> Terms)> _languages = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Language> _languages = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _shown = new(StringComparer.Ordinal);
 
@@ -21,6 +23,24 @@ public sealed class TableLocalization : ILocalizationSource
 
     public string LanguageName { get; private set; } = "English";
     public string LanguageCode => _languages.TryGetValue(LanguageName, out var l) ? l.Code : "en";
+
+    /// <summary>One language: its code and its terms, read from <see cref="File"/> when first needed.</summary>
+    private sealed class Language(string code, Dictionary<string, string>? terms, string? file)
+    {
+        public readonly string Code = code;
+        public readonly string? File = file;
+        private readonly object _gate = new();
+        private volatile Dictionary<string, string>? _terms = terms;
+
+        public Dictionary<string, string> Terms
+        {
+            get
+            {
+                if (_terms != null) return _terms;
+                lock (_gate) return _terms ??= ReadTerms(File);
+            }
+        }
+    }
 
     /// <summary>Languages read, in file order.</summary>
     public IReadOnlyCollection<string> Languages => _languages.Keys;
@@ -46,15 +66,34 @@ public sealed class TableLocalization : ILocalizationSource
                 continue;
             }
             string file = Path.Combine(folder, name + ".tsv");
-            var terms = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!File.Exists(file)) Log.Error($"<color=red>TableLocalization-->Load</color> no {name}.tsv for language {name}");
-            else
-                foreach (var (term, text) in ReadPairs(file, "Term", "Text"))
-                    if (!terms.TryAdd(term, text)) Log.Error($"<color=red>TableLocalization-->Load</color> {name}.tsv: term \"{term}\" repeated; the first text is kept");
-            loc.AddLanguage(name, code, terms);
+            bool found = File.Exists(file);
+            if (!found) Log.Error($"<color=red>TableLocalization-->Load</color> no {name}.tsv for language {name}");
+            loc._languages[name] = new Language(code, found ? null : new Dictionary<string, string>(StringComparer.Ordinal), found ? file : null);
+            if (loc._languages.Count == 1) loc.LanguageName = name;
             if (shown.Length > 0) loc._shown[name] = shown;
         }
+        // The first language is in force until another is set: its terms, and its file's faults, come now.
+        if (loc._languages.TryGetValue(loc.LanguageName, out var first)) _ = first.Terms;
         return loc;
+    }
+
+    /// <summary>The terms of a language file (a repeated term keeps its first text, logged).</summary>
+    private static Dictionary<string, string> ReadTerms(string? file)
+    {
+        var terms = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (file == null) return terms;
+        string name = Path.GetFileName(file);
+        try
+        {
+            foreach (var (term, text) in ReadPairs(file, "Term", "Text"))
+                if (!terms.TryAdd(term, text)) Log.Error($"<color=red>TableLocalization-->Load</color> {name}: term \"{term}\" repeated; the first text is kept");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Listed and there at the start, gone or unreadable since: the language shows its keys.
+            Log.Error($"<color=red>TableLocalization-->Load</color> {name} cannot be read; its texts show their keys", e);
+        }
+        return terms;
     }
 
     /// <summary>The lines of the language list: "Name", "Code" and the optional "Shown".</summary>
@@ -78,7 +117,7 @@ public sealed class TableLocalization : ILocalizationSource
 
     public void AddLanguage(string name, string code, IDictionary<string, string> terms)
     {
-        _languages[name] = (code, new Dictionary<string, string>(terms, StringComparer.Ordinal));
+        _languages[name] = new Language(code, new Dictionary<string, string>(terms, StringComparer.Ordinal), null);
         if (_languages.Count == 1) LanguageName = name;
     }
 
@@ -124,7 +163,12 @@ public sealed class TableLocalization : ILocalizationSource
         return null;
     }
 
-    public void SetLanguage(string languageName) => LanguageName = languageName;
+    public void SetLanguage(string languageName)
+    {
+        LanguageName = languageName;
+        // Put in force, the language's terms are read now rather than by the first text drawn in it.
+        if (_languages.TryGetValue(languageName, out var l)) _ = l.Terms;
+    }
 
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c is '-' or '_' or ' ') && name.Trim() == name;

@@ -44,6 +44,35 @@ public class LocalisationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void OnlyTheLanguageInForceIsReadAndAnotherWhenItIsPutInForce()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "languages.tsv"), "Name\tCode\nEnglish\ten\nDeutsch\tde\nFrancais\tfr\n");
+        File.WriteAllText(Path.Combine(dir.Path, "English.tsv"), "Term\tText\nCode/OK\tOK\n");
+        File.WriteAllText(Path.Combine(dir.Path, "Deutsch.tsv"), "Term\tText\nCode/OK\tAlt\n");
+        File.WriteAllText(Path.Combine(dir.Path, "Francais.tsv"), "Term\tText\nCode/OK\tBien\n");
+        var capture = LogLines.Errors();
+        var lines = capture.Lines;
+        using (capture)
+        {
+            var loc = TableLocalization.Load(dir.Path);
+            // Read after the load: what a language shows is its file as it is when the language is first needed.
+            File.WriteAllText(Path.Combine(dir.Path, "Deutsch.tsv"), "Term\tText\nCode/OK\tGut\n");
+            File.Delete(Path.Combine(dir.Path, "Francais.tsv"));
+            Assert.Equal(new[] { "English", "Deutsch", "Francais" }, loc.Languages);
+            Assert.True(loc.TryTranslate("Code/OK", out var english) && english == "OK");
+            loc.SetLanguage("Deutsch");
+            Assert.True(loc.TryTranslate("Code/OK", out var german) && german == "Gut");
+            Assert.Empty(lines);
+            // A file gone since the start: the language's texts show their keys, with the reason logged.
+            loc.SetLanguage("Francais");
+            Assert.False(loc.TryTranslate("Code/OK", out _));
+            Assert.Contains(lines, l => l.Contains("Francais.tsv cannot be read"));
+            Assert.Equal("fr", loc.LanguageCode);
+        }
+    }
+
     /// <summary>Slips a player would notice, each with one example line that shows the rule can fail.</summary>
     public static TheoryData<string, string, string> Slips() => new()
     {
