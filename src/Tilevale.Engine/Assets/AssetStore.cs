@@ -123,7 +123,8 @@ public sealed class AssetStore
         try
         {
             Interlocked.Increment(ref _atlasLoads);
-            var sheet = hasSheet ? PixelImage.FromFile(png!) : new PixelImage(0, 0, null, name);
+            // The sheet's pixels are read when a sprite of it is first drawn (or hit-tested), not with the atlas.
+            var sheet = hasSheet ? PixelImage.FromFileWhenNeeded(png!) : new PixelImage(0, 0, null, name);
             return SpriteAtlas.Parse(name, File.ReadAllText(json), sheet,
                 (image, w, h) => PixelImage.Deferred(w, h, name + "/" + image, () => ReadPicture(name, image)));
         }

@@ -57,6 +57,32 @@ public sealed class PixelImage
         return img;
     }
 
+    /// <summary>Bytes of a file read for its header (the size) by <see cref="FromFileWhenNeeded"/>.</summary>
+    private const int HeaderBytes = 64 * 1024;
+
+    /// <summary>
+    /// An image of a file that stays as it is while the game runs (an atlas sheet), whose size is read from the file's
+    /// header now and its pixels the first time anything needs them (<see cref="Deferred"/>): an atlas that is loaded
+    /// for a sprite no one draws holds no pixels. A file that is not a readable image, or too large, throws
+    /// <see cref="InvalidDataException"/> here as <see cref="Load"/> does; one damaged past its header is logged
+    /// when first drawn and stays transparent.
+    /// </summary>
+    public static PixelImage FromFileWhenNeeded(string path)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        // The header is read from the first bytes alone (a PNG gives its size in its first 24).
+        var head = new byte[HeaderBytes];
+        int got = 0;
+        using (var file = File.OpenRead(path))
+            for (int n; got < head.Length && (n = file.Read(head, got, head.Length - got)) > 0;) got += n;
+        ImageInfo? info;
+        using (var header = new MemoryStream(head, 0, got, writable: false)) info = ImageInfo.FromStream(header);
+        if (info is not { } i) throw new InvalidDataException($"image '{name}' is not a readable image");
+        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodeSide || i.Height > MaxDecodeSide)
+            throw new InvalidDataException($"image '{name}' is {i.Width}x{i.Height} (at most {MaxDecodeSide} a side)");
+        return Deferred(i.Width, i.Height, name, () => Load(path));
+    }
+
     /// <summary>
     /// An image decoded now from PNG bytes its owner keeps, unchanged, for as long as the image lives (a content
     /// bundle): like <see cref="Decode"/>, and it may drop its colours once uploaded, decoding the bytes again when

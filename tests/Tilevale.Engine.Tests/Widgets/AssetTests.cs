@@ -77,6 +77,33 @@ public class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnAtlasSheetIsReadWhenASpriteOfItIsFirstNeededAndADamagedOneIsLoggedAndTransparent()
+    {
+        using var log = Log.Capture();
+        var panel = _store.LoadSprite("ui/panel")!;
+        // Loaded for its sprites, the sheet holds its size and no pixels until one is drawn or read.
+        Assert.Equal((64, 32, false), (panel.Texture.Width, panel.Texture.Height, panel.Texture.IsDecoded));
+        Assert.Equal(Color.Red, panel.Texture.GetPixel(40, 20));
+        // Read as it was, it may drop its colours once they are on the card, and read them again.
+        Assert.True(panel.Texture.ReleaseColours());
+        Assert.Equal(Color.Red, panel.Texture.GetPixel(1, 1));
+
+        // A sheet whose header reads but whose pixels do not: logged when first needed, drawn transparent.
+        byte[] png = new PixelImage(8, 8).EncodePng();
+        for (int i = 41; i < png.Length - 12; i++) png[i] ^= 0xFF; // the pixel data, past the header
+        _dir.File("atlases/torn.png", png);
+        _dir.File("atlases/torn.json", """{ "atlas": "torn", "width": 8, "height": 8, "sprites": [ { "name": "a", "x": 0, "y": 0, "w": 8, "h": 8 } ] }""");
+        var torn = _store.LoadSprite("torn/a")!;
+        Assert.Equal(Color.Transparent, torn.Texture.GetPixel(2, 2));
+        Assert.True(log.Contains("picture torn unreadable"), string.Join("\n", log.Lines));
+        // One that is no picture at all is refused with the atlas, as before.
+        _dir.File("atlases/junk.png", [1, 2, 3]);
+        _dir.File("atlases/junk.json", """{ "atlas": "junk", "width": 8, "height": 8, "sprites": [ { "name": "a", "x": 0, "y": 0, "w": 8, "h": 8 } ] }""");
+        Assert.Null(_store.LoadAtlas("junk"));
+        Assert.True(log.Contains("atlas unreadable: junk"));
+    }
+
+    [Fact]
     public void PicturesOfTheirOwnAreDecodedWhenFirstNeededAndBadOnesStayTransparent()
     {
         var sky = new PixelImage(4, 6);
