@@ -1,37 +1,51 @@
-#!/bin/bash
-# Resident memory of the game at a screen, two builds side by side.
-#   bench/home-rss.sh <build A folder> <build B folder> [screen=MainUI] [runs=5] [frames=400]
-# A build folder holds Tilevale.dll (src/Tilevale/bin/Debug/net10.0 of a checkout). Each run starts the game in a
-# virtual X server with --frames N --screen S (a throw-away data folder) and reads VmRSS from /proc/<pid>/status
-# every 20 ms; the last reading before the process ends is the run's figure. Runs go A B B A A B ... (ABBA), and
-# the medians of each build and their ratio B/A are printed, with the load of the machine before and after.
-set -euo pipefail
-a=$1; b=$2; screen=${3:-MainUI}; runs=${4:-5}; frames=${5:-400}
+#!/usr/bin/env bash
+# Resident memory of the published game at a screen against another commit: publishes this checkout and BASE
+# (default 8a6ab7b) as bench/startup.sh does (Release, through a throw-away git worktree), then starts each RUNS
+# times (default 7) in ABBA order under xvfb-run with --screen SCREEN (default MainUI, the home screen; the screen
+# sample runs on a throw-away data folder of its own each time) and --frames N, reads VmRSS from /proc/<pid>/status
+# every 20 ms, and prints the medians of the last reading before the process ends (the memory at that screen) and of
+# the highest reading (the peak), with this checkout's ratio to BASE and the machine's load before and after.
+#   bench/home-rss.sh [BASE] [RUNS]      SCREEN=NAME (default MainUI); FRAMES=N (default 400); KEEP=1 keeps the temp folder
+default_runs=7
+FRAMES="${FRAMES:-400}"
+# shellcheck source=bench/startup-builds.sh
+source "$(dirname "$0")/startup-builds.sh"
+screen="${SCREEN:-MainUI}"
 
-rss() {
-  local dir=$1 pidf; pidf=$(mktemp)
-  ( cd "$dir" && xvfb-run -a sh -c "dotnet Tilevale.dll --frames $frames --screen $screen >/dev/null 2>&1 & echo \$! > $pidf; wait" ) &
-  local runner=$!
-  while [ ! -s "$pidf" ]; do sleep 0.05; done
-  local pid last="" s; pid=$(cat "$pidf")
+rss() { # rss NAME: one run of that build; prints "LAST PEAK" (kB)
+  local pidf last="" peak=0 s pid runner
+  pidf="$(mktemp "$work/pid.XXXXXX")"
+  ( cd "$work/$1" && xvfb-run -a sh -c "dotnet Tilevale.dll --frames $frames --screen $screen >/dev/null 2>&1 & echo \$! > $pidf; wait" ) &
+  runner=$!
+  while [ ! -s "$pidf" ]; do sleep 0.02; done
+  pid="$(cat "$pidf")"
   while [ -e "/proc/$pid/status" ]; do
-    s=$(awk '/^VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
-    [ -n "$s" ] && last=$s
+    s="$(awk '/^VmRSS/ { print $2 }' "/proc/$pid/status" 2>/dev/null || true)"
+    if [ -n "$s" ]; then last=$s; [ "$s" -gt "$peak" ] && peak=$s; fi
     sleep 0.02
   done
-  wait $runner || true
+  wait "$runner" || true
   rm -f "$pidf"
-  echo "$last"
+  [ -n "$last" ] || { echo "no memory reading of $1" >&2; return 1; }
+  echo "$last $peak"
 }
 
-median() { sort -n | awk '{v[NR]=$1} END {print (NR % 2) ? v[(NR+1)/2] : (v[NR/2] + v[NR/2+1]) / 2}'; }
-
-echo "load before: $(uptime)"
-A=(); B=()
-for ((i = 0; i < runs; i++)); do
-  if ((i % 2 == 0)); then A+=("$(rss "$a")"); B+=("$(rss "$b")"); else B+=("$(rss "$b")"); A+=("$(rss "$a")"); fi
-  echo "run $((i + 1)): A=${A[-1]} kB B=${B[-1]} kB"
+echo "load before: $(uptime | sed 's/.*load average/load average/')"
+: > "$work/this.txt"; : > "$work/base.txt"
+for i in $(seq 1 "$runs"); do
+  if [ $((i % 2)) = 1 ]; then order="this base"; else order="base this"; fi
+  for b in $order; do rss "$b" >> "$work/$b.txt"; done
+  printf 'run %d/%d  this: %s kB  base: %s kB  (last, peak)\n' "$i" "$runs" "$(tail -1 "$work/this.txt")" "$(tail -1 "$work/base.txt")"
 done
-echo "load after: $(uptime)"
-ma=$(printf '%s\n' "${A[@]}" | median); mb=$(printf '%s\n' "${B[@]}" | median)
-awk -v a="$ma" -v b="$mb" -v s="$screen" 'BEGIN { printf "%s: median A %.1f MB, B %.1f MB, B/A %.3f\n", s, a / 1024, b / 1024, b / a }'
+
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+report() { # report LABEL COLUMN
+  local a b
+  a="$(awk -v c="$2" '{ print $c }' "$work/this.txt" | median)"
+  b="$(awk -v c="$2" '{ print $c }' "$work/base.txt" | median)"
+  awk -v l="$1" -v a="$a" -v b="$b" 'BEGIN { printf "%-12s this %6.1f MB   base %6.1f MB   ratio %.2f\n", l, a / 1024, b / 1024, a / b }'
+}
+echo "medians of $runs runs each (ABBA) at $screen after $frames frames, base $base:"
+report "resident" 1
+report "peak" 2
+echo "load after: $(uptime | sed 's/.*load average/load average/')"
