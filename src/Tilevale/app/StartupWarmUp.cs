@@ -85,13 +85,9 @@ public static class StartupWarmUp
     /// </summary>
     internal static void ReadTablesAfterFirstFrame() => GameContext.Current.Set(new TablesAfterFirstFrame());
 
-    /// <summary>
-    /// The start-up has drawn its first frame: the game's own server starts, and the reading ahead asked for then
-    /// begins (once).
-    /// </summary>
+    /// <summary>The start-up has drawn its first frame: the reading ahead asked for then begins (once).</summary>
     internal static void FirstFrameDrawn()
     {
-        Online.InProcessGameServer.BeginInstalled();
         var context = GameContext.Current;
         if (context.Find<TablesAfterFirstFrame>() == null) return;
         context.Set<TablesAfterFirstFrame>(null);

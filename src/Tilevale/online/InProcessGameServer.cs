@@ -7,11 +7,10 @@ namespace Tilevale.Online;
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
 /// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. It is
-/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>), taken into the run as the game is
-/// built (<see cref="InstallPrepared"/>), so <see cref="GameNetwork"/> points at it from its first call, and started
-/// on a worker thread once the first screen is drawn (<see cref="BeginInstalled"/>: the web stack's start-up would
-/// only compete with that screen for the processor), and the start-up waits for it to listen (at most
-/// <see cref="LatestStart"/>) before the logic objects ask for their event windows. Its port is held from the preparation on, so no other program can
+/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>), taken into the run and started
+/// on a worker thread as the game is built (<see cref="InstallPrepared"/>), so <see cref="GameNetwork"/> points at
+/// it from its first call, and the start-up waits for it to listen (at most <see cref="LatestStart"/>) before the
+/// logic objects ask for their event windows. Its port is held from the preparation on, so no other program can
 /// take it and answer the game's calls; calls made before it listens wait for it within their time-out. Should
 /// the port still be lost in the instant between letting it go and listening, the server listens on a fresh
 /// port, the game is pointed there, and the log says so.
@@ -59,9 +58,9 @@ public sealed class InProcessGameServer
     }
 
     /// <summary>
-    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run, once (later calls, and a run that
-    /// prepared none, do nothing); <see cref="BeginInstalled"/> starts it. Its preparation has long ended when the
-    /// game is built; a failure of it (no port to hold) ends the start here as it would have at the preparation.
+    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run and starts it on a worker, once
+    /// (later calls, and a run that prepared none, do nothing). Its preparation has long ended when the game is
+    /// built; a failure of it (no port to hold) ends the start here as it would have at the preparation.
     /// </summary>
     public static InProcessGameServer? InstallPrepared()
     {
@@ -69,24 +68,17 @@ public sealed class InProcessGameServer
         var preparation = context.Find<Preparation>();
         if (preparation == null) return null;
         context.Set<Preparation>(null);
-        return preparation.Preparing.GetAwaiter().GetResult()?.Install();
+        var server = preparation.Preparing.GetAwaiter().GetResult()?.Install();
+        server?.Begin();
+        return server;
     }
 
     /// <summary>
-    /// Starts the run's installed server on a worker (once; a run without one, or whose server has begun, is left
-    /// as it is). The start-up calls it when its first screen is drawn; calls made to the server before then wait
-    /// for it to listen within their time-out, as they would for a server starting up.
-    /// </summary>
-    public static void BeginInstalled() => Current?.Begin();
-
-    /// <summary>
     /// Waits until the run's own server listens (or failed to start), at most <see cref="LatestStart"/>; at once
-    /// for a run without one. The start-up calls it before anything asks the server (a server not yet begun is
-    /// begun here).
+    /// for a run without one. The start-up calls it before anything asks the server.
     /// </summary>
     public static async Task WaitUntilListening()
     {
-        BeginInstalled();
         if (GameServerEnvironment.InProcessStarted is not { IsCompleted: false } started) return;
         var late = Tilevale.Engine.Animation.Waits.RealSeconds((float)LatestStart.TotalSeconds);
         if (await Task.WhenAny(started, late) == late)

@@ -69,12 +69,8 @@ public class InProcessGameServerTests : IDisposable
             Assert.Equal(own.Url, GameServerEnvironment.InProcessUrl);
             Assert.Same(own.Started, GameServerEnvironment.InProcessStarted);
             Assert.NotNull(CloudRemoteConfig.DeploymentValues);
-            // Installed, it waits to be begun (the start-up begins it once its first screen is drawn, and waits
-            // for it to listen before its logic objects ask it for their windows), then starts with nothing of the
-            // game opened.
-            await Task.Delay(100);
-            Assert.False(own.Started.IsCompleted);
-            InProcessGameServer.BeginInstalled();
+            // Installed, it starts at once, with nothing of the game opened (the start-up waits for it to listen
+            // before its logic objects ask it for their windows).
             await using var server = (await own.Started.WaitAsync(TimeSpan.FromSeconds(60)))!;
             Assert.Equal(new Uri(own.Url).Port, server.Port);
         }
