@@ -90,11 +90,7 @@ public static class Program
         // The game's own server (when the settings name none) is prepared beside the warm-up, which reads the
         // settings; the main thread goes on to the window and takes the server into the run as it builds the game.
         Online.InProcessGameServer.PrepareInBackground(DataFolder.Path);
-        // The screens of every feature are registered on a worker while the window and its GL device come up (the
-        // splash needs none of them); the window's first screen, and a headless run's game, wait for them. The run's
-        // resource access is made here first: the worker reads its asset store, the splash its sprites.
-        _ = OrvResManager.Instance.Store;
-        var screens = Task.Run(Tilevale.UI.UIFramework.Install);
+        Tilevale.UI.UIFramework.Install();
 #if DEBUG
         // The level-check scene opens in place of the game (window runs only).
         if (levelCheck != null && !headless)
@@ -103,7 +99,7 @@ public static class Program
             options.Screen ??= DevTools.LevelCheck.LevelCheckLaunch.ScreenName;
         }
 #endif
-        return headless ? RunHeadless(options, screens) : RunWindow(options, launch, banner, screens);
+        return headless ? RunHeadless(options) : RunWindow(options, launch, banner);
     }
 
     /// <summary>
@@ -143,7 +139,7 @@ public static class Program
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
     public const string GameScreenName = "Tilevale";
 
-    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch, bool banner, Task screens)
+    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch, bool banner)
     {
         GameStart? start = null;
         // Every window sample starts the whole game; the one that runs is remembered for the exit code.
@@ -160,26 +156,20 @@ public static class Program
             LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
             return node;
         }
-        // The window's own screens come after the registry's (a sample of a screen stands in for the plain screen
-        // of the same name), once the worker has registered those, just before the first screen opens.
-        void RegisterWindowScreens()
-        {
-            screens.GetAwaiter().GetResult();
-            ScreenRegistry.Register(GameScreenName, BuildStart);
-            ScreenRegistry.DefaultScreen = GameScreenName;
-            DevTools.LevelLauncher.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
-            Flow.ResultWindowScreens.Register(BuildSample);
-            Events.LevelClearSamples.Register(BuildSample);
-            Decor.ThemeScreens.RegisterWindowScreens(BuildSample);
-            Events.EventScreens.RegisterWindowScreens(BuildSample);
-            Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);
-            Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
-            Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
-            Settings.SettingsSamples.RegisterWindowScreens(BuildSample);
-            Pvp.PKSamples.RegisterWindowScreens(BuildSample);
-        }
+        ScreenRegistry.Register(GameScreenName, BuildStart);
+        ScreenRegistry.DefaultScreen = GameScreenName;
+        DevTools.LevelLauncher.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
+        Flow.ResultWindowScreens.Register(BuildSample);
+        Events.LevelClearSamples.Register(BuildSample);
+        Decor.ThemeScreens.RegisterWindowScreens(BuildSample);
+        Events.EventScreens.RegisterWindowScreens(BuildSample);
+        Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);
+        Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
+        Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
+        Settings.SettingsSamples.RegisterWindowScreens(BuildSample);
+        Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
-        using var game = new DesktopGame(options) { BeforeFirstScreen = RegisterWindowScreens };
+        using var game = new DesktopGame(options);
         if (banner) Ads.AdWindowScreens.ShowBannerOver(game.Loop);
         // The game itself opens on the loading screen: its backdrop is shown the moment the window can draw.
         if (options.Screen is null or GameScreenName) game.Splash = LoadingSplash;
@@ -209,9 +199,8 @@ public static class Program
         return UITheme.Sprite(App.Loading.LoadingUI.BackgroundSprite);
     }
 
-    private static int RunHeadless(HostOptions options, Task screens)
+    private static int RunHeadless(HostOptions options)
     {
-        screens.GetAwaiter().GetResult();
         ArtFolder.Install();
         var loop = new EngineLoop(SystemWallClock.Instance);
         var start = BuildGame(loop);

@@ -315,16 +315,9 @@ public class DesktopGame : Game
     /// <summary>Steps a --frame-stats run waits at most for a screen that said it would restart the figures.</summary>
     private const int LongestWaitForScreen = 36_000;
 
-    /// <summary>
-    /// Runs once on the main thread just before the first screen is looked up and opened (after the splash): a game
-    /// registers there what it registered off the main thread while the window came up.
-    /// </summary>
-    public Action? BeforeFirstScreen { get; set; }
-
     private void OpenScreen()
     {
         _opened = true;
-        BeforeFirstScreen?.Invoke();
         string name = _options.Screen ?? ScreenRegistry.DefaultScreen;
         if (ScreenRegistry.Open(name, Loop) == null)
         {
