@@ -505,7 +505,8 @@ public sealed class GameServer : IAsyncDisposable
         Say($"game server: /{Shorten(route)} refused ({status}): {reason}");
         // A connection with a body left unread is not kept for another request.
         if (status == 400 && ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
-        await Answer(ctx, status, reply ?? (status == 404 ? "unknown route" : "bad request"), route);
+        // A refused message is told what is wrong with it (the reason names a member or a bound, never a value).
+        await Answer(ctx, status, reply ?? (status == 404 ? "unknown route" : status == 400 ? "bad request: " + reason : "bad request"), route);
     }
 
     private async Task TooMany(HttpContext ctx, string route, double wait, string by)

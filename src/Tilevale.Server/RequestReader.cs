@@ -37,7 +37,7 @@ public static class RequestReader
             var rest = new Utf8JsonReader(utf8.Span[end..], seen);
             if (rest.Read()) throw new BadRequestException("content after the message object");
             using var doc = JsonDocument.Parse(utf8[..end], WireJson.LenientDocument(32));
-            token = WireJson.FromElement(doc.RootElement);
+            token = TreeOf(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -46,6 +46,29 @@ public static class RequestReader
         var message = token as JsonObject ?? throw new BadRequestException("the message is not a JSON object");
         RefuseUnstorableText(message);
         return message;
+    }
+
+    /// <summary>
+    /// The tree of a message's value, as <see cref="WireJson.FromElement"/> reads it, except that a member named twice
+    /// in one object (however its name is spelt: "\u0061" is "a") is refused: a message is the client's own writing,
+    /// and one whose members disagree with themselves has no single meaning to act on.
+    /// </summary>
+    private static JsonNode? TreeOf(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject())
+                    if (!o.TryAdd(p.Name, TreeOf(p.Value))) throw new BadRequestException("a member is named twice in one object");
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                foreach (var item in e.EnumerateArray()) a.Add(TreeOf(item));
+                return a;
+            default:
+                return WireJson.FromElement(e);
+        }
     }
 
     /// <summary>
