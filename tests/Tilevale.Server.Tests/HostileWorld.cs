@@ -368,7 +368,7 @@ public static class HostileCases
     private static Func<string, string> With(string member, JsonNode? value) => json =>
     {
         var o = JsonNode.Parse(json)!.AsObject();
-        o[member] = value;
+        o[member] = value?.DeepClone();
         return o.ToJsonString();
     };
 
