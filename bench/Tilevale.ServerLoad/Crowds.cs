@@ -186,7 +186,8 @@ internal static class Crowds
             string run = Guid.NewGuid().ToString("N")[..6];
             var devices = new ECDsa[bodies];
             await Task.WhenAll(Enumerable.Range(0, bodies).Select(async i => devices[i] = await Register(clients[i], url, $"mem-{run}-{i}", keys.NetworkKey, keys.CipherIv)));
-            await Task.Delay(3000);
+            // Idle: past the idle time, the registrations' connections closed.
+            await Task.Delay(7000);
             var (idle, _) = Memory(server);
             int saved = 0, busy = 0, other = 0;
             var clock = Stopwatch.StartNew();

@@ -157,8 +157,9 @@ public sealed class ServerSettings
         public const int DefaultPerAddress = 100;
 
         /// <summary>The defaults. Bytes in flight: a body held costs about three times its size (its buffer, its
-        /// message's text, the store's copy of it), so 16 MB keeps three of the largest at once.</summary>
-        public static readonly ConnectionLimits Default = new(16L * 1024 * 1024, 2000, TimeSpan.FromSeconds(5), DefaultPerAddress);
+        /// message's tree, the store's copy of it), so 8 MB holds two of the largest at once (and hundreds of a
+        /// common cloud save), which keeps a crowd of the largest under twice the process's idle memory.</summary>
+        public static readonly ConnectionLimits Default = new(8L * 1024 * 1024, 2000, TimeSpan.FromSeconds(5), DefaultPerAddress);
 
         /// <summary>The limits from the members of a server section (the embedded server reads them from the game's
         /// settings); each missing one keeps its default, each bad one is logged and keeps its default.</summary>

@@ -21,7 +21,7 @@ public class LimitSettingsTests : IDisposable
     private const long MB = 1024 * 1024;
 
     private static readonly (long bytes, int connections, double idle, int saves, long saveBytes) Defaults =
-        (16 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
+        (8 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
 
     /// <summary>The options a settings file with the keys and this "server" section gives, and the lines it logged.</summary>
     private (GameServerOptions options, List<string> lines) OptionsOf(string section)
@@ -39,17 +39,17 @@ public class LimitSettingsTests : IDisposable
     {
         // server section, then what the options hold (bytes in flight, connections, of one address, idle seconds,
         // cloud saves and their bytes), and the settings named in logged errors
-        { "{}", 16 * MB, 2000, 100, 5, 8, 8 * MB, [] },
+        { "{}", 8 * MB, 2000, 100, 5, 8, 8 * MB, [] },
         { """{"maxBytesInFlight": 1048576, "maxConnections": 50, "idleTimeoutSeconds": 2.5, "maxConnectionsPerAddress": 8}""", MB, 50, 8, 2.5, 8, 8 * MB, [] },
-        { """{"limits": {"cloudSavesPerOwner": 2, "cloudSaveBytesPerOwner": 5000}}""", 16 * MB, 2000, 100, 5, 2, 5000, [] },
-        { """{"maxBytesInFlight": null, "maxConnections": 3000.0, "maxConnectionsPerAddress": 300.0}""", 16 * MB, 3000, 300, 5, 8, 8 * MB, [] },
-        { """{"maxBytesInFlight": "32 MB", "maxConnections": -1, "idleTimeoutSeconds": 0, "maxConnectionsPerAddress": 0}""", 16 * MB, 2000, 100, 5, 8, 8 * MB,
+        { """{"limits": {"cloudSavesPerOwner": 2, "cloudSaveBytesPerOwner": 5000}}""", 8 * MB, 2000, 100, 5, 2, 5000, [] },
+        { """{"maxBytesInFlight": null, "maxConnections": 3000.0, "maxConnectionsPerAddress": 300.0}""", 8 * MB, 3000, 300, 5, 8, 8 * MB, [] },
+        { """{"maxBytesInFlight": "32 MB", "maxConnections": -1, "idleTimeoutSeconds": 0, "maxConnectionsPerAddress": 0}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "maxConnectionsPerAddress"] },
-        { """{"maxBytesInFlight": 1024, "maxConnections": 12.5, "idleTimeoutSeconds": 1e9, "maxConnectionsPerAddress": "a few"}""", 16 * MB, 2000, 100, 5, 8, 8 * MB,
+        { """{"maxBytesInFlight": 1024, "maxConnections": 12.5, "idleTimeoutSeconds": 1e9, "maxConnectionsPerAddress": "a few"}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "maxConnectionsPerAddress"] },
-        { """{"maxConnections": 99999999999999999999999, "idleTimeoutSeconds": [5]}""", 16 * MB, 2000, 100, 5, 8, 8 * MB,
+        { """{"maxConnections": 99999999999999999999999, "idleTimeoutSeconds": [5]}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["maxConnections", "idleTimeoutSeconds"] },
-        { """{"limits": {"cloudSavesPerOwner": 0, "cloudSaveBytesPerOwner": {"a": 1}}}""", 16 * MB, 2000, 100, 5, 8, 8 * MB,
+        { """{"limits": {"cloudSavesPerOwner": 0, "cloudSaveBytesPerOwner": {"a": 1}}}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["limits.cloudSavesPerOwner", "limits.cloudSaveBytesPerOwner"] },
     };
 
