@@ -28,6 +28,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The slowest a body may arrive or a reply be taken, after the idle time's grace.</summary>
     private const double MinBytesPerSecond = 1024;
 
+    /// <summary>Room past the body cap for a chunked body's framing, which Kestrel counts with its bytes.</summary>
+    private const long ChunkFramingRoom = 1024 * 1024;
+
     /// <summary>How many bytes of a connection are read from its socket before its request takes them.</summary>
     private const long RequestReadAhead = 32 * 1024;
 
@@ -175,9 +178,9 @@ public sealed class GameServer : IAsyncDisposable
                 if (options.Certificate is { } certificate) listen.UseHttps(certificate);
             });
             // Bodies are bounded where they are read (a message at its route's cap, a refused one where it is
-            // drained): Kestrel's own bound counts a chunked body's framing as its bytes, and would refuse one a
-            // little short of the cap without naming it.
-            k.Limits.MaxRequestBodySize = null;
+            // drained). Kestrel's own bound, the backstop for a body no one reads, counts a chunked body's framing
+            // as its bytes: set past the cap by room for that, it never refuses a body the cap lets in.
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes + ChunkFramingRoom;
             // The same bound past the socket (it holds a request's headers).
             k.Limits.MaxRequestBufferSize = RequestReadAhead;
             // Connections are bounded in number (by the gate, all together and per address) and in how long they
@@ -305,8 +308,8 @@ public sealed class GameServer : IAsyncDisposable
 
     // The large objects a large body leaves behind wait for a full collection, which the runtime starts only once
     // many of them have added up: a burst of large bodies would hold several times the process's idle memory in
-    // them. Once a budget's worth of large bodies is answered, a full collection is started in the background (it
-    // runs beside the requests), so the burst's garbage is freed as the burst goes.
+    // them. Once a budget's worth of large bodies is answered, a full, compacting collection is made (short: the
+    // heap then holds little but a few large objects), so the burst's garbage is freed as the burst goes.
     private void AfterLargeBody(long bytes)
     {
         if (Interlocked.Add(ref largeSinceCollection, bytes) < budget.Limit) return;
