@@ -13,7 +13,7 @@ namespace Tilevale.Tests.UI;
 
 /// <summary>
 /// The screens that keep what rests as pictures (the versus screen's background and boards, the ranking page's
-/// still part and its list), headless: each
+/// still part and its list, the album's header, the shop's window), headless: each
 /// picture's layer is one run of the draw list, stays clean while nothing changes, and asks for a new picture as
 /// soon as what it shows changes.
 /// </summary>
@@ -38,10 +38,11 @@ public sealed class RestingPicturesTests : IDisposable
         _order.Populate(_list);
     }
 
-    /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures.</summary>
+    /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures,
+    /// the album's header and the shop's dim with its panel.</summary>
     public static TheoryData<string> Cases => new()
     {
-        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView",
+        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Backdrop",
     };
 
     [Theory]
@@ -52,6 +53,8 @@ public sealed class RestingPicturesTests : IDisposable
         var root = part switch
         {
             "FrozenBackdrop" or "ScrollView" => Tilevale.Leaderboards.LeaderboardLayouts.BuildLeagueRank(),
+            "Header" => Tilevale.Cards.CardPageBuilder.Build(new Node("CardPage"), null!).Node.Parent!,
+            "Backdrop" => Tilevale.Shop.ShopScreens.BuildShop(),
             _ => PKScreens.BuildGame(),
         };
         root.SetParent(_ui.Host.CreateCanvas().Node, false);
