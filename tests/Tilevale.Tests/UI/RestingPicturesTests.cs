@@ -39,10 +39,10 @@ public sealed class RestingPicturesTests : IDisposable
     }
 
     /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures,
-    /// the album's header and the shop's dim with its panel.</summary>
+    /// the album's header, the shop's and the level-clear screen's dim with their windows.</summary>
     public static TheoryData<string> Cases => new()
     {
-        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Backdrop",
+        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Shop/Backdrop", "LevelClear/Backdrop",
     };
 
     [Theory]
@@ -54,7 +54,8 @@ public sealed class RestingPicturesTests : IDisposable
         {
             "FrozenBackdrop" or "ScrollView" => Tilevale.Leaderboards.LeaderboardLayouts.BuildLeagueRank(),
             "Header" => Tilevale.Cards.CardPageBuilder.Build(new Node("CardPage"), null!).Node.Parent!,
-            "Backdrop" => Tilevale.Shop.ShopScreens.BuildShop(),
+            "Shop/Backdrop" => Tilevale.Shop.ShopScreens.BuildShop(),
+            "LevelClear/Backdrop" => Tilevale.Flow.ResultScreens.BuildLevelClear(),
             _ => PKScreens.BuildGame(),
         };
         root.SetParent(_ui.Host.CreateCanvas().Node, false);
@@ -62,7 +63,7 @@ public sealed class RestingPicturesTests : IDisposable
         {
             "Self" => root.GetComponent<PKGameUI>()!.selfTileRegion!.Node,
             "Other" => root.GetComponent<PKGameUI>()!.otherTileRegion!.Node,
-            _ => Find(root, part),
+            _ => Find(root, part[(part.IndexOf('/') + 1)..]),
         };
         var layer = node.GetComponent<CachedLayer>()!.Root;
         // A board shows its tiles: one lies on it.
