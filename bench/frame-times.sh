@@ -22,7 +22,7 @@ else
   source "$(dirname "$0")/startup-builds.sh"
 fi
 screens=${SCREENS:-"home:--screen,MainUI album:--screen,CardAlbum versus::--screen,PKGameUI versus-event::--screen,PKActivityUI
-  league::--screen,LeagueRanking pass::--screen,GoldenPassRewardUI shop:--screen,ShopUI level-clear:--screen,LevelclearUI
+  league::--screen,LeagueRanking pass::--screen,GoldenPassProgressUI shop:--screen,ShopUI level-clear:--screen,LevelclearUI
   level200:--level,200"}
 out="$work/frame-runs"
 : > "$out"

@@ -246,21 +246,8 @@ public static class ResultScreens
                 Log.Error("<color=red>ResultScreens-->BuildLevelClear</color> part " + part.PartName + " failed to settle", e);
             }
         }
-        RestAsOnePicture(root);
+        UITheme.RestAsOnePicture(root);
         return root;
-    }
-
-    /// <summary>
-    /// What a result window shows at rest (its dim, the panel and the features' parts around it) is kept as one
-    /// picture, remade when a count, a bar or a countdown changes; while it opens, fills its bars or flies its
-    /// rewards it changes frame after frame and is drawn directly.
-    /// </summary>
-    private static void RestAsOnePicture(Node root)
-    {
-        var dim = root.Find("Backdrop")!;
-        var still = dim.AddComponent<CachedLayer>();
-        foreach (var node in root.Children.ToList())
-            if (node != dim && node.GetSiblingIndex() > dim.GetSiblingIndex()) still.Join(node);
     }
 
     // ---- out of space and out of time ---------------------------------------------------------------------

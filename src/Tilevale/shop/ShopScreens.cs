@@ -95,11 +95,8 @@ public static class ShopScreens
     public static Node BuildShop()
     {
         var (root, ui) = UITheme.Screen<ShopUI>(UIName.ShopUI);
-        var dim = UITheme.Dim(root);
+        UITheme.Dim(root);
         var panel = UITheme.Panel("Panel", root, new Vector2(1040, 1500), Vector2.Zero);
-        // The dim and the panel with all it holds rest as one picture, remade when a count or a row changes (the
-        // list scrolling, the rows popping in and the window opening and closing draw it directly).
-        dim.AddComponent<CachedLayer>().Join(panel);
         UITheme.Ribbon(panel, new Vector2(800, 170), new Vector2(0, 720)).GetComponent<Label>()!.Text = UITheme.Term("Code/SHOP", "SHOP");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(460, 690));
         var coins = UITheme.Picture("Coins", panel, new Vector2(320, 96), new Vector2(-300, 560), UITheme.DarkPanelSprite).Node;
@@ -138,6 +135,7 @@ public static class ShopScreens
         ui.cardRow.Node.SetActive(false);
         ui.rowBuilder = BuildRow;
         UITheme.OpenClose(root, "Panel");
+        UITheme.RestAsOnePicture(root);
         return root;
     }
 

@@ -39,10 +39,10 @@ public sealed class RestingPicturesTests : IDisposable
     }
 
     /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures,
-    /// the album's header, the shop's and the level-clear screen's dim with their windows.</summary>
+    /// the album's header, and the dim with its window of the shop, the level-clear screen, the pass and the versus event.</summary>
     public static TheoryData<string> Cases => new()
     {
-        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Shop/Backdrop", "LevelClear/Backdrop",
+        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Shop/Backdrop", "LevelClear/Backdrop", "Pass/Backdrop", "PKActivity/Backdrop",
     };
 
     [Theory]
@@ -56,6 +56,8 @@ public sealed class RestingPicturesTests : IDisposable
             "Header" => Tilevale.Cards.CardPageBuilder.Build(new Node("CardPage"), null!).Node.Parent!,
             "Shop/Backdrop" => Tilevale.Shop.ShopScreens.BuildShop(),
             "LevelClear/Backdrop" => Tilevale.Flow.ResultScreens.BuildLevelClear(),
+            "Pass/Backdrop" => Tilevale.Shop.PassLayouts.BuildProgress(),
+            "PKActivity/Backdrop" => PKScreens.BuildActivity(),
             _ => PKScreens.BuildGame(),
         };
         root.SetParent(_ui.Host.CreateCanvas().Node, false);
