@@ -72,6 +72,10 @@ public static class HomeScreens
         panel.pageView = view;
         ui.pagesPanel = panel;
         panel.pageList.AddRange(pageList);
+        // The pages the view does not show are neither laid out nor listed for drawing.
+        var outOfView = pages.AddComponent<PagesOutOfView>();
+        outOfView.view = pages;
+        outOfView.pages = pageList;
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex], parts);
         foreach (var page in parts.Pages) page.Build(panel.pageList[page.Index], ui);
     }
