@@ -1,4 +1,4 @@
-# Sourced by bench/startup.sh, bench/startup-steps.sh and bench/home-rss.sh: reads [BASE] [RUNS] (RUNS defaulting to $default_runs),
+# Sourced by bench/startup.sh, bench/startup-steps.sh, bench/home-rss.sh and bench/frame-times.sh: reads [BASE] [RUNS] (RUNS defaulting to $default_runs),
 # publishes this checkout and BASE (default 8a6ab7b, through a throw-away git worktree) with
 # `dotnet publish -c Release` into a temp folder ($work/this, $work/base), and removes it all on exit (KEEP=1 keeps
 # the temp folder). Sets base, runs, frames (FRAMES, default 240) and work.

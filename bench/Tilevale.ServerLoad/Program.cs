@@ -27,6 +27,7 @@ public static class Program
         "usage: Tilevale.ServerLoad [--db DATABASE] [--processes 1|2|both] [--players N] [--reports N] [--joins N]\n" +
         "                           [--seated N] [--concurrency N] [--rate R] [--proofs on|off|both] [--cores A/B]\n" +
         "                           [--settings FILE]\n" +
+        "       Tilevale.ServerLoad --memory N | --crowd N [--new-players N] [--rounds N] [--server NAME=DIR ...]\n" +
         "  --db DATABASE    SQLite file (default: a fresh temporary one) or PostgreSQL connection string (each\n" +
         "                   measurement runs in a fresh schema of its own, dropped at the end)\n" +
         "  --processes N    server processes sharing the database, requests spread over them (default 1);\n" +
@@ -43,7 +44,14 @@ public static class Program
         "  --cores A/B      run server process 1 on CPU list A and process 2 on B (taskset lists, e.g. 4-6/7-9;\n" +
         "                   default: unpinned)\n" +
         "  --settings FILE  deployment settings with the network key and IV (default: TILEVALE_SETTINGS, else the\n" +
-        "                   development settings beside the tool)";
+        "                   development settings beside the tool)\n" +
+        "  --memory N       N players send the largest cloud save at once (each from an address of its own, sent\n" +
+        "                   again after a busy answer): the server's resident memory idle and at its peak\n" +
+        "  --crowd N        N connections held from 4 addresses, reopened as the server closes them, while\n" +
+        "                   --new-players N (default 400) new players from other addresses ask once: how many are served\n" +
+        "  --rounds N       with --memory or --crowd: measurements per build, the builds interleaved (default 1)\n" +
+        "  --server N=DIR   with --memory or --crowd: a server build to measure, named N, its Tilevale.LocalServer.dll\n" +
+        "                   in DIR (repeatable, measured side by side; default: the build beside the tool)";
 
     private static int Refuse(string why)
     {
@@ -57,6 +65,8 @@ public static class Program
         string? db = null, settingsPath = null;
         int players = 10000, reports = 20, concurrency = 64, joins = 0, seated = 0;
         string proofs = "on", processes = "1";
+        int memory = 0, crowd = 0, newPlayers = 400, rounds = 1;
+        var builds = new List<Crowds.Build>();
         string[]? cores = null;
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
@@ -76,13 +86,21 @@ public static class Program
                 "--rate" => double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out rate) && rate > 0,
                 "--proofs" => (proofs = Value() ?? "") is "on" or "off" or "both",
                 "--cores" => (cores = Value()?.Split('/')) is { Length: 2 } c && c.All(IsCpuList),
+                "--memory" => int.TryParse(Value(), out memory) && memory is > 0 and <= 5000,
+                "--crowd" => int.TryParse(Value(), out crowd) && crowd is >= 4 and <= 40_000,
+                "--new-players" => int.TryParse(Value(), out newPlayers) && newPlayers is > 0 and <= 10_000,
+                "--rounds" => int.TryParse(Value(), out rounds) && rounds is > 0 and <= 10,
+                "--server" => Value() is { } b && b.Split('=', 2) is [var name, var dir] && name.Length > 0
+                    && File.Exists(Path.Combine(dir, "Tilevale.LocalServer.dll")) && AddBuild(builds, name, dir),
                 _ => null,
             };
             if (ok == null) return Refuse($"unknown option {option}");
             if (ok == false) return Refuse($"{option} needs a valid value (see below)");
         }
         if (seated > 0 && joins == 0) return Refuse("--seated needs --joins");
-        if (players == 0 && joins == 0) return Refuse("nothing to measure: --players 0 and no --joins");
+        bool crowds = memory > 0 || crowd > 0;
+        if (players == 0 && joins == 0 && !crowds) return Refuse("nothing to measure: --players 0 and no --joins");
+        if (builds.Count == 0) builds.Add(new Crowds.Build("this build", AppContext.BaseDirectory));
         string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
         db ??= Path.Combine(folder, "load.db");
         string settings = settingsPath
@@ -96,6 +114,7 @@ public static class Program
         section["limits"] = new JsonObject
         {
             ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9, ["registrationsPerMinute"] = 0, ["registrationBurstSeconds"] = 0,
+            ["newCloudSaveBurst"] = 1e9, ["newCloudSavesPerMinute"] = 1e9, ["cloudSaveBytesPerOwner"] = 1L << 40,
         };
         // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
         var events = section["events"] as JsonObject ?? new JsonObject();
@@ -112,8 +131,28 @@ public static class Program
         section["events"] = events;
         lifted.Remove("server");
         lifted["server"] = section;
+        // The crowd of connections meets the connection limits as deployed; every other load comes from this one
+        // address, which may hold as many connections as the server.
+        string crowdSettings = Path.Combine(folder, "crowd-settings.json");
+        File.WriteAllText(crowdSettings, lifted.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        section["maxConnectionsPerAddress"] = 1_000_000;
         settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, lifted.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        if (crowds)
+        {
+            try
+            {
+                Console.WriteLine($"server builds: {string.Join("; ", builds.Select(b => $"{b.Name} ({b.Folder})"))}; load average {Crowds.LoadAverage()}");
+                bool ok = true;
+                if (memory > 0) ok &= await Crowds.Memory(builds, memory, rounds, folder, settings, keys);
+                if (crowd > 0) ok &= await Crowds.Connections(builds, crowd, newPlayers, rounds, folder, crowdSettings, keys);
+                return ok ? 0 : 1;
+            }
+            finally
+            {
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
 
         try
         {
@@ -363,7 +402,13 @@ public static class Program
         return new Phase(perSecond, spent.TotalMilliseconds / joins);
     }
 
-    private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus)
+    private static bool AddBuild(List<Crowds.Build> builds, string name, string dir)
+    {
+        builds.Add(new Crowds.Build(name, Path.GetFullPath(dir)));
+        return true;
+    }
+
+    internal static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus, string? serverDll = null)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -377,7 +422,7 @@ public static class Program
             psi.ArgumentList.Add(cpus);
             psi.ArgumentList.Add("dotnet");
         }
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
+        foreach (var a in new[] { serverDll ?? Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
             psi.ArgumentList.Add(a);
         if (!withProofs) psi.ArgumentList.Add("--no-proofs");
         var p = Process.Start(psi)!;

@@ -89,6 +89,15 @@ public static class WireAuth
         return Feed(sha, route, time, nonce, message);
     }
 
+    /// <summary>As <see cref="Digest(string, long, string, string)"/>, of the message's UTF-8 text as it came.</summary>
+    public static byte[] Digest(string route, long time, string nonce, ReadOnlySpan<byte> message)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Utf8.GetBytes(route + "\n" + time.ToString(CultureInfo.InvariantCulture) + "\n" + nonce + "\n"));
+        sha.AppendData(message);
+        return sha.GetHashAndReset();
+    }
+
     /// <summary>A new device key: Base64 of the PKCS #8 form of a fresh P-256 private key.</summary>
     public static string NewDeviceKey()
     {
@@ -150,6 +159,14 @@ public static class WireAuth
 
     /// <summary>True when <paramref name="proof"/> is the device signature of the request under <paramref name="key"/>.</summary>
     public static bool VerifyDevice(ECDsa key, string route, long time, string nonce, string message, string proof)
+    {
+        Span<byte> given = stackalloc byte[64];
+        if (!Convert.TryFromBase64String(proof, given, out int n) || n != 64) return false;
+        return key.VerifyHash(Digest(route, time, nonce, message), given, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    }
+
+    /// <summary>As <see cref="VerifyDevice(ECDsa, string, long, string, string, string)"/>, for the message's UTF-8 text as it came.</summary>
+    public static bool VerifyDevice(ECDsa key, string route, long time, string nonce, ReadOnlySpan<byte> message, string proof)
     {
         Span<byte> given = stackalloc byte[64];
         if (!Convert.TryFromBase64String(proof, given, out int n) || n != 64) return false;

@@ -28,6 +28,12 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The slowest a body may arrive or a reply be taken, after the idle time's grace.</summary>
     private const double MinBytesPerSecond = 1024;
 
+    /// <summary>Room past the body cap for a chunked body's framing, which Kestrel counts with its bytes.</summary>
+    private const long ChunkFramingRoom = 1024 * 1024;
+
+    /// <summary>How many bytes of a connection are read from its socket before its request takes them.</summary>
+    private const long RequestReadAhead = 32 * 1024;
+
     /// <summary>Request bytes taken in since the last trim past which an idle server gives memory back.</summary>
     private const long TrimAfterBytes = 16L * 1024 * 1024;
 
@@ -46,6 +52,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly SharedRateLimiter? sharedPlayer;
     private readonly SharedRateLimiter? sharedAddress;
     private readonly ByteBudget budget;
+    private readonly BodyPool bodies;
+    private readonly ConnectionGate connections;
     private WebApplication? app;
     private readonly CancellationTokenSource stopTrimming = new();
     private Task trimming = Task.CompletedTask;
@@ -86,6 +94,8 @@ public sealed class GameServer : IAsyncDisposable
             sharedAddress = new SharedRateLimiter(store, options.AddressLimit, "address", wall);
         }
         budget = new ByteBudget(options.MaxBytesInFlight);
+        bodies = new BodyPool(options.MaxBytesInFlight);
+        connections = new ConnectionGate(options.MaxConnections, Math.Min(options.MaxConnections, options.MaxConnectionsPerAddress), options.Log);
         keepAlive = "timeout=" + AnnouncedKeepAliveSeconds(options.IdleTimeout).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
         foreach (var f in options.Faults ?? [])
@@ -145,16 +155,38 @@ public sealed class GameServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.ClearProviders();
+        // What a connection's socket may read ahead of its request's reader (1 MB by default): a body is read into a
+        // buffer of its own, so more here only holds a crowd's bodies twice, in pinned blocks kept for good.
+        builder.WebHost.UseSockets(sockets => sockets.MaxReadBufferSize = RequestReadAhead);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(options.ListenAddress, options.Port, listen =>
             {
+                // Before the TLS handshake: a connection past the caps costs no more than its accept.
+                listen.Use(next => async connection =>
+                {
+                    if (connections.Admit(connection) is not { } held) return;
+                    try
+                    {
+                        await next(connection);
+                    }
+                    finally
+                    {
+                        connections.Leave(held);
+                    }
+                });
                 if (options.Certificate is { } certificate) listen.UseHttps(certificate);
             });
-            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
-            // Connections are bounded in number and in how long they may sit idle or trickle, so no flood of
-            // silent or slow sockets can exhaust the process (the embedded one would take the game with it).
-            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // Bodies are bounded where they are read (a message at its route's cap, a refused one where it is
+            // drained). Kestrel's own bound, the backstop for a body no one reads, counts a chunked body's framing
+            // as its bytes: set past the cap by room for that, it never refuses a body the cap lets in.
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes + ChunkFramingRoom;
+            // The same bound past the socket (it holds a request's headers).
+            k.Limits.MaxRequestBufferSize = RequestReadAhead;
+            // Connections are bounded in number (by the gate, all together and per address) and in how long they
+            // may sit idle or trickle, so no flood of silent or slow sockets can exhaust the process (the embedded
+            // one would take the game with it).
+            k.Limits.MaxConcurrentConnections = null;
             k.Limits.MaxConcurrentUpgradedConnections = 0;
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
             k.Limits.RequestHeadersTimeout = options.IdleTimeout;
@@ -211,6 +243,8 @@ public sealed class GameServer : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext ctx)
     {
+        // A connection with a request in flight is not closed to make room for another.
+        using var busy = connections.Begin(ctx.Connection.Id);
         // Connection headers belong to HTTP/1.x only (HTTP/2 keeps its connections by its own rules).
         if (HttpProtocol.IsHttp11(ctx.Request.Protocol) || HttpProtocol.IsHttp10(ctx.Request.Protocol))
             ctx.Response.Headers["Keep-Alive"] = keepAlive;
@@ -262,20 +296,47 @@ public sealed class GameServer : IAsyncDisposable
         finally
         {
             budget.Give(share);
+            if (share >= LargeBody) AfterLargeBody(share);
         }
+    }
+
+    /// <summary>A body from which on its message's tree holds large objects (its long strings, and the store's
+    /// copies of them).</summary>
+    private const long LargeBody = 256 * 1024;
+
+    private long largeSinceCollection;
+
+    // The large objects a large body leaves behind wait for a full collection, which the runtime starts only once
+    // many of them have added up: a burst of large bodies would hold several times the process's idle memory in
+    // them. Once a budget's worth of large bodies is answered, a full, compacting collection is made (short: the
+    // heap then holds little but a few large objects), so the burst's garbage is freed as the burst goes.
+    private void AfterLargeBody(long bytes)
+    {
+        if (Interlocked.Add(ref largeSinceCollection, bytes) < budget.Limit) return;
+        Interlocked.Exchange(ref largeSinceCollection, 0);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     // One message, in four steps: read, prove, the route's rules, the reply. A step that answered the request
     // itself (a refusal, a storage failure, a client gone) ends it.
     private async Task HandleMessage(HttpContext ctx, string route, GameRules.Handler handler, string address, long cap)
     {
-        if (await ReadMessage(ctx, route, cap) is not var (json, request)) return;
+        using var message = await ReadMessage(ctx, route, cap);
+        if (message == null) return;
+        var (json, request) = (message.Text, message.Request);
         long now = options.Clock().ToUnixTimeMilliseconds();
         if (await Prove(ctx, route, json, request) is not var (caller, pending)) return;
         // Before the request is seen (a test waits for that to send the next one): what a held reply waits for.
         long repliesBefore = repliesOut.GetValueOrDefault(route);
         // Registration is left out: it says nothing but an id, and its answer is a secret.
-        if (route != WireRoutes.Register) Requests.Add(route, request, json.Length);
+        if (route != WireRoutes.Register) Requests.Add(route, request, message.Length);
+        // Proven, the message is its tree: its body's buffer goes back now, for the next body to be read into while
+        // this one's rules wait for the store. The registration alone reads its text again (its own signature).
+        if (route != WireRoutes.Register)
+        {
+            message.Dispose();
+            json = ReadOnlyMemory<byte>.Empty;
+        }
 
         try { await Faults.Held(route).WaitAsync(ctx.RequestAborted); }
         catch (OperationCanceledException) { return; }
@@ -295,11 +356,11 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>The deciphered message and its object; null when the request was answered (refused, or the client left).</summary>
-    private async Task<(string json, JsonObject request)?> ReadMessage(HttpContext ctx, string route, long cap)
+    private async Task<RequestMessage?> ReadMessage(HttpContext ctx, string route, long cap)
     {
         try
         {
-            return await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
+            return await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, bodies, ctx.RequestAborted);
         }
         catch (BadRequestException e)
         {
@@ -322,7 +383,7 @@ public sealed class GameServer : IAsyncDisposable
     /// the nonce the rules record themselves; null when the request was answered: an unproven request, a caller over
     /// its rate limit, or a message naming another player than its proof.
     /// </summary>
-    private async Task<(string caller, PendingNonce? pending)?> Prove(HttpContext ctx, string route, string json, JsonObject request)
+    private async Task<(string caller, PendingNonce? pending)?> Prove(HttpContext ctx, string route, ReadOnlyMemory<byte> json, JsonObject request)
     {
         if (!options.CheckProofs) return (WireJson.StringOf(request, WireRoutes.CallerMember(route)) ?? "", null);
         if (WireRoutes.IsOpen(route)) return ("", null);
@@ -353,7 +414,7 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>Runs the route's rules; null when they refused the request or failed, which is answered here (each
     /// refusal with its status and plain reply, a storage failure with 503, any other failure with 500).</summary>
-    private async Task<Ran?> RunRules(HttpContext ctx, string route, GameRules.Handler handler, string json, JsonObject request, long now,
+    private async Task<Ran?> RunRules(HttpContext ctx, string route, GameRules.Handler handler, ReadOnlyMemory<byte> json, JsonObject request, long now,
         string caller, string address, PendingNonce? pending)
     {
         try
@@ -460,7 +521,7 @@ public sealed class GameServer : IAsyncDisposable
     private async Task Drain(HttpContext ctx)
     {
         if (ctx.Request.ContentLength is long declared && declared > options.MaxRequestBytes) return;
-        byte[] chunk = new byte[16 * 1024];
+        byte[] chunk = bodies.Rent(BodyPool.Smallest);
         long total = 0;
         try
         {
@@ -471,6 +532,10 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or OperationCanceledException or Microsoft.AspNetCore.Http.BadHttpRequestException)
         {
             // The connection is closed with the reply.
+        }
+        finally
+        {
+            bodies.Return(chunk, chunk.Length);
         }
     }
 
@@ -505,7 +570,8 @@ public sealed class GameServer : IAsyncDisposable
         Say($"game server: /{Shorten(route)} refused ({status}): {reason}");
         // A connection with a body left unread is not kept for another request.
         if (status == 400 && ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
-        await Answer(ctx, status, reply ?? (status == 404 ? "unknown route" : "bad request"), route);
+        // A refused message is told what is wrong with it (the reason names a member or a bound, never a value).
+        await Answer(ctx, status, reply ?? (status == 404 ? "unknown route" : status == 400 ? "bad request: " + reason : "bad request"), route);
     }
 
     private async Task TooMany(HttpContext ctx, string route, double wait, string by)
@@ -515,7 +581,7 @@ public sealed class GameServer : IAsyncDisposable
         await Refuse(ctx, 429, route, $"rate limit of the {by} (retry after {seconds} s)", WireAuth.TooManyRequests);
     }
 
-    private async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? deferred)> CheckProof(HttpContext ctx, string route, string json, long now,
+    private async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? deferred)> CheckProof(HttpContext ctx, string route, ReadOnlyMemory<byte> json, long now,
         bool deferNonce)
     {
         try

@@ -51,8 +51,12 @@ public sealed class GameServerOptions
     /// it is refused with 503 and a retry time.</summary>
     public long MaxBytesInFlight { get; init; } = ServerSettings.ConnectionLimits.Default.MaxBytesInFlight;
 
-    /// <summary>Connections open at once; more are closed as they come.</summary>
+    /// <summary>Connections open at once; past it a new one takes the place of an idle one, else it is closed.</summary>
     public int MaxConnections { get; init; } = ServerSettings.ConnectionLimits.Default.MaxConnections;
+
+    /// <summary>Connections one network address (an IPv6 /64) may hold at once; past it a new one takes the place of
+    /// an idle one of the address, else it is closed.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = ServerSettings.ConnectionLimits.Default.MaxConnectionsPerAddress;
 
     /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.
     /// Clients are told to let an idle connection go after half of it.</summary>
@@ -108,7 +112,7 @@ public sealed class GameServerOptions
 /// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
 /// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond", "newCloudSaveBurst",
 /// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner", "registrationsPerMinute", "registrationBurstSeconds"), and beside it the connection limits
-/// "maxBytesInFlight", "maxConnections" and "idleTimeoutSeconds" (a bad one of these or of the cloud-save caps is
+/// "maxBytesInFlight", "maxConnections", "maxConnectionsPerAddress" and "idleTimeoutSeconds" (a bad one of these or of the cloud-save caps is
 /// logged and its default used). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings
@@ -135,27 +139,38 @@ public sealed class ServerSettings
         [JsonPropertyName("maxBytesInFlight")] public JsonNode? MaxBytesInFlight { get; set; }
         [JsonPropertyName("maxConnections")] public JsonNode? MaxConnections { get; set; }
         [JsonPropertyName("idleTimeoutSeconds")] public JsonNode? IdleTimeoutSeconds { get; set; }
+        [JsonPropertyName("maxConnectionsPerAddress")] public JsonNode? MaxConnectionsPerAddress { get; set; }
 
         /// <summary>The connection limits of this section (a bad value is logged and its default used).</summary>
-        public ConnectionLimits Connections(Action<string>? log) => ConnectionLimits.Read(MaxBytesInFlight, MaxConnections, IdleTimeoutSeconds, log);
+        public ConnectionLimits Connections(Action<string>? log) =>
+            ConnectionLimits.Read(MaxBytesInFlight, MaxConnections, IdleTimeoutSeconds, MaxConnectionsPerAddress, log);
     }
 
     /// <summary>What the server holds at once and how long a silent connection may stay: the defaults of
-    /// <see cref="GameServerOptions"/>, or the server section's "maxBytesInFlight", "maxConnections" and
-    /// "idleTimeoutSeconds".</summary>
-    public sealed record ConnectionLimits(long MaxBytesInFlight, int MaxConnections, TimeSpan IdleTimeout)
+    /// <see cref="GameServerOptions"/>, or the server section's "maxBytesInFlight", "maxConnections",
+    /// "idleTimeoutSeconds" and "maxConnectionsPerAddress".</summary>
+    public sealed record ConnectionLimits(long MaxBytesInFlight, int MaxConnections, TimeSpan IdleTimeout,
+        int MaxConnectionsPerAddress = ConnectionLimits.DefaultPerAddress)
     {
-        public static readonly ConnectionLimits Default = new(32L * 1024 * 1024, 2000, TimeSpan.FromSeconds(5));
+        /// <summary>Connections of one address by default: a twentieth of all, room for a household or a school
+        /// behind one address, far from enough for a few addresses to hold them all.</summary>
+        public const int DefaultPerAddress = 100;
+
+        /// <summary>The defaults. Bytes in flight: a body held costs about three times its size (its buffer, its
+        /// message's tree, the store's copy of it), so 8 MB holds two of the largest at once (and hundreds of a
+        /// common cloud save), which keeps a crowd of the largest under twice the process's idle memory.</summary>
+        public static readonly ConnectionLimits Default = new(8L * 1024 * 1024, 2000, TimeSpan.FromSeconds(5), DefaultPerAddress);
 
         /// <summary>The limits from the members of a server section (the embedded server reads them from the game's
         /// settings); each missing one keeps its default, each bad one is logged and keeps its default.</summary>
         public static ConnectionLimits Read(JsonNode? server, Action<string>? log) =>
-            server is JsonObject o ? Read(o["maxBytesInFlight"], o["maxConnections"], o["idleTimeoutSeconds"], log) : Default;
+            server is JsonObject o ? Read(o["maxBytesInFlight"], o["maxConnections"], o["idleTimeoutSeconds"], o["maxConnectionsPerAddress"], log) : Default;
 
-        internal static ConnectionLimits Read(JsonNode? bytes, JsonNode? connections, JsonNode? idleSeconds, Action<string>? log) => new(
+        internal static ConnectionLimits Read(JsonNode? bytes, JsonNode? connections, JsonNode? idleSeconds, JsonNode? perAddress, Action<string>? log) => new(
             Setting.Whole(bytes, "maxBytesInFlight", 64 * 1024, 1L << 40, Default.MaxBytesInFlight, log),
             (int)Setting.Whole(connections, "maxConnections", 1, 1_000_000, Default.MaxConnections, log),
-            TimeSpan.FromSeconds(Setting.Number(idleSeconds, "idleTimeoutSeconds", 1, 3600, Default.IdleTimeout.TotalSeconds, log)));
+            TimeSpan.FromSeconds(Setting.Number(idleSeconds, "idleTimeoutSeconds", 1, 3600, Default.IdleTimeout.TotalSeconds, log)),
+            (int)Setting.Whole(perAddress, "maxConnectionsPerAddress", 1, 1_000_000, Default.MaxConnectionsPerAddress, log));
     }
 
     /// <summary>Checks of single numbers of the server section. A bad value is named (never shown) in a logged error.</summary>
@@ -301,6 +316,7 @@ public sealed class ServerSettings
         {
             MaxBytesInFlight = connections.MaxBytesInFlight,
             MaxConnections = connections.MaxConnections,
+            MaxConnectionsPerAddress = connections.MaxConnectionsPerAddress,
             IdleTimeout = connections.IdleTimeout,
             CloudSaveCap = Server.Limits.CloudSaveCap(log),
             AccountTokenKey = AccountTokenKey.Length >= AccountTokens.MinKeyLength ? AccountTokenKey : null,

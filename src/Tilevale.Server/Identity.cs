@@ -24,8 +24,8 @@ public sealed class RequestContext
     /// <summary>The request's headers (the registration and the cloud save read their proofs and tokens there).</summary>
     public IHeaderDictionary? Headers { get; init; }
 
-    /// <summary>The deciphered message text, as signed.</summary>
-    public string Message { get; init; } = "";
+    /// <summary>The deciphered message's UTF-8 text, as signed (it lies in the body's buffer while the request runs).</summary>
+    public ReadOnlyMemory<byte> Message { get; init; }
 
     /// <summary>The clock proofs are judged by, ms since 1970 UTC.</summary>
     public long ProofNow { get; init; }
@@ -95,7 +95,7 @@ public sealed class PlayerProofs(IServerStore store)
 
     /// <summary>The verified caller, or the refusal. With <paramref name="deferNonce"/> the nonce is not recorded
     /// but given back, for the route's rules to record with their first change.</summary>
-    public async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? nonce)> Check(IHeaderDictionary headers, string route, string message, long now,
+    public async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? nonce)> Check(IHeaderDictionary headers, string route, ReadOnlyMemory<byte> message, long now,
         bool deferNonce = false)
     {
         string player = headers[WireAuth.PlayerHeader].ToString(), time = headers[WireAuth.TimeHeader].ToString();
@@ -108,7 +108,7 @@ public sealed class PlayerProofs(IServerStore store)
         var key = await KeyOf(player);
         if (key == null) return (null, new ProofRefusal(401, WireAuth.UnknownPlayer, "unknown player"), null);
         bool good;
-        lock (key) good = WireAuth.VerifyDevice(key, route, stamp, nonce, message, proof);
+        lock (key) good = WireAuth.VerifyDevice(key, route, stamp, nonce, message.Span, proof);
         if (!good) return (null, Bad("wrong authenticator"), null);
         var used = new RequestNonce(player, nonce, Math.Max(now, stamp) + (long)WireAuth.AllowedSkew.TotalMilliseconds);
         if (deferNonce) return (player, null, new PendingNonce(used));

@@ -6,51 +6,91 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tilevale.Server;
 
+/// <summary>A deciphered message: its UTF-8 text where it lies in its body's buffer (what the proof signs), and its
+/// object. The buffer goes back to its pool when the message is disposed, once the request is answered.</summary>
+internal sealed class RequestMessage(BodyPool pool, byte[] buffer, int used, ReadOnlyMemory<byte> text, JsonObject request) : IDisposable
+{
+    private int returned;
+
+    public ReadOnlyMemory<byte> Text => text;
+    public JsonObject Request => request;
+
+    /// <summary>The message's length in characters.</summary>
+    public int Length => Encoding.UTF8.GetCharCount(text.Span);
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref returned, 1) == 0) pool.Return(buffer, used);
+    }
+}
+
 /// <summary>
 /// Reads a request body of the enciphered protocol ({"content": Base64 cipher text}) as it streams in, up to its
-/// route's cap, into one buffer; the cipher text is decoded and deciphered in that same buffer. Only the message
-/// text is made from it, so a body costs its own bytes and its message, not several copies of both.
+/// route's cap, into one pooled buffer; the cipher text is decoded and deciphered in that same buffer, and the
+/// message object is read from the deciphered bytes where they lie. No copy of the body or of its message is made
+/// beyond the tree of the message itself.
 /// </summary>
 internal static class RequestBody
 {
-    private const int Chunk = 16 * 1024;
-    // Strict: bytes that are not UTF-8 (a lone surrogate among them) are refused, never turned into U+FFFD.
-    private static readonly UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: true);
-
-    /// <summary>The deciphered message, its text and its object (read from the deciphered bytes where they lie); a body
-    /// past <paramref name="cap"/>, one that does not decipher or a message that is not one JSON object is a
-    /// <see cref="BadRequestException"/>.</summary>
-    public static async Task<(string json, JsonObject request)> ReadMessage(HttpRequest request, long cap, string key, string iv, CancellationToken cancel)
+    /// <summary>The deciphered message (its buffer taken from <paramref name="pool"/>, given back when it is
+    /// disposed); a body past <paramref name="cap"/>, one that does not decipher or a message that is not one JSON
+    /// object is a <see cref="BadRequestException"/>.</summary>
+    public static async Task<RequestMessage> ReadMessage(HttpRequest request, long cap, string key, string iv, BodyPool pool, CancellationToken cancel)
     {
-        var (buffer, length) = await ReadCapped(request, cap, cancel);
-        var (start, count) = Decipher(buffer, length, key, iv);
-        string json;
+        var (buffer, length) = await ReadCapped(request, cap, pool, cancel);
         try
         {
-            json = Utf8.GetString(buffer, start, count);
+            var (start, count) = Decipher(buffer, length, key, iv);
+            var text = buffer.AsMemory(start, count);
+            // Strict: bytes that are not UTF-8 (a lone surrogate among them) are refused, never turned into U+FFFD.
+            if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new BadRequestException("the message is not UTF-8");
+            return new RequestMessage(pool, buffer, length, text, RequestReader.ParseObject(text));
         }
-        catch (DecoderFallbackException)
+        catch
         {
-            throw new BadRequestException("the message is not UTF-8");
+            pool.Return(buffer, length);
+            throw;
         }
-        return (json, RequestReader.ParseObject(json, buffer.AsMemory(start, count)));
     }
 
-    private static async Task<(byte[] buffer, int length)> ReadCapped(HttpRequest request, long cap, CancellationToken cancel)
+    private static async Task<(byte[] buffer, int length)> ReadCapped(HttpRequest request, long cap, BodyPool pool, CancellationToken cancel)
     {
         if (request.ContentLength is long declared && declared > cap)
             throw new BadRequestException($"the body is larger than {cap} bytes");
-        // A declared length is read into a buffer of its size (and one byte more, to see a body that runs past
-        // it); an undeclared one grows by doubling, up to the cap.
-        byte[] buffer = new byte[request.ContentLength is long known ? known + 1 : Math.Min(cap + 1, Chunk)];
-        int length = 0, n;
-        while ((n = await request.Body.ReadAsync(buffer.AsMemory(length), cancel)) > 0)
+        // A declared length is read into a buffer of its size (the server reads no byte past it); an undeclared one
+        // moves to a buffer twice the size each time one is full, up to the cap.
+        byte[] buffer = pool.Rent(request.ContentLength ?? Math.Min(cap, BodyPool.Smallest));
+        int length = 0;
+        try
         {
-            length += n;
-            if (length > cap) throw new BadRequestException($"the body is larger than {cap} bytes");
-            if (length == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(cap + 1, (long)buffer.Length * 2));
+            while (true)
+            {
+                int room = (int)Math.Min(buffer.Length, cap);
+                if (length == room)
+                {
+                    if (room == cap)
+                    {
+                        // Full at the cap: one byte more is a body too large.
+                        if (await request.Body.ReadAsync(new byte[1], cancel) > 0) throw new BadRequestException($"the body is larger than {cap} bytes");
+                        break;
+                    }
+                    byte[] larger = pool.Rent(Math.Min(cap, (long)buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    pool.Return(buffer, length);
+                    buffer = larger;
+                    continue;
+                }
+                int n = await request.Body.ReadAsync(buffer.AsMemory(length, room - length), cancel);
+                if (n == 0) break;
+                length += n;
+            }
+            return (buffer, length);
         }
-        return (buffer, length);
+        catch
+        {
+            pool.Return(buffer, length);
+            throw;
+        }
     }
 
     /// <summary>Where the message of a whole body held in <paramref name="body"/>[0..length) lies once deciphered in place.</summary>

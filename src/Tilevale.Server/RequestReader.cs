@@ -16,13 +16,13 @@ public static class RequestReader
 {
     public const int MaxIdLength = 128;
 
-    public static JsonObject ParseObject(string json) => ParseObject(json, Encoding.UTF8.GetBytes(json));
+    public static JsonObject ParseObject(string json) => ParseObject(Encoding.UTF8.GetBytes(json));
 
-    /// <summary>The message object of <paramref name="json"/>, read from its UTF-8 bytes <paramref name="utf8"/>
-    /// where they lie (the server's deciphered body): a large message costs its text and its tree, no copy more.</summary>
-    public static JsonObject ParseObject(string json, ReadOnlyMemory<byte> utf8)
+    /// <summary>The message object of the UTF-8 text <paramref name="utf8"/>, read where it lies (the server's
+    /// deciphered body): a large message costs its tree, no copy of its text.</summary>
+    public static JsonObject ParseObject(ReadOnlyMemory<byte> utf8)
     {
-        RefuseLoneSurrogateEscapes(json);
+        RefuseLoneSurrogateEscapes(utf8.Span);
         JsonNode? token;
         try
         {
@@ -36,8 +36,11 @@ public static class RequestReader
             int end = (int)value.BytesConsumed;
             var rest = new Utf8JsonReader(utf8.Span[end..], seen);
             if (rest.Read()) throw new BadRequestException("content after the message object");
-            using var doc = JsonDocument.Parse(utf8[..end], WireJson.LenientDocument(32));
-            token = WireJson.FromElement(doc.RootElement);
+            // The tree is read token by token: a document of the message would first take a table of about the
+            // message's own size, for a handful of members.
+            var tree = new Utf8JsonReader(utf8.Span[..end], WireJson.LenientReader(32));
+            tree.Read();
+            token = TreeOf(ref tree);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -46,6 +49,42 @@ public static class RequestReader
         var message = token as JsonObject ?? throw new BadRequestException("the message is not a JSON object");
         RefuseUnstorableText(message);
         return message;
+    }
+
+    /// <summary>
+    /// The tree of the value at the reader, as <see cref="WireJson.FromElement"/> reads one (comments skipped, a
+    /// number kept as its own text), except that a member named twice in one object (however its name is spelt:
+    /// "\u0061" is "a") is refused: a message is the client's own writing, and one whose members disagree with
+    /// themselves has no single meaning to act on.
+    /// </summary>
+    private static JsonNode? TreeOf(ref Utf8JsonReader r)
+    {
+        switch (r.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                var o = new JsonObject();
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    string name = r.GetString()!;
+                    r.Read();
+                    if (!o.TryAdd(name, TreeOf(ref r))) throw new BadRequestException("a member is named twice in one object");
+                }
+                return o;
+            case JsonTokenType.StartArray:
+                var a = new JsonArray();
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray) a.Add(TreeOf(ref r));
+                return a;
+            case JsonTokenType.String:
+                return JsonValue.Create(r.GetString()!);
+            case JsonTokenType.True:
+                return JsonValue.Create(true);
+            case JsonTokenType.False:
+                return JsonValue.Create(false);
+            case JsonTokenType.Null:
+                return null;
+            default:
+                return JsonValue.Create(JsonElement.ParseValue(ref r));
+        }
     }
 
     /// <summary>
@@ -82,11 +121,17 @@ public static class RequestReader
     /// Refuses an escaped lone surrogate ("\ud800" not followed by a low one, or a low one on its own): the
     /// JSON reader would quietly turn it into U+FFFD.
     /// </summary>
-    public static void RefuseLoneSurrogateEscapes(string json)
+    public static void RefuseLoneSurrogateEscapes(string json) => RefuseLoneSurrogateEscapes(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>As <see cref="RefuseLoneSurrogateEscapes(string)"/>, for the UTF-8 text of a message (an escape is
+    /// ASCII, and no byte of another character is a back-slash).</summary>
+    public static void RefuseLoneSurrogateEscapes(ReadOnlySpan<byte> json)
     {
         for (int i = 0; i < json.Length; i++)
         {
-            if (json[i] != '\\') continue;
+            int next = json[i..].IndexOf((byte)'\\');
+            if (next < 0) break;
+            i += next;
             char? code = EscapedChar(json, i);
             if (code is not char c)
             {
@@ -100,11 +145,19 @@ public static class RequestReader
     }
 
     // The character of a "\uXXXX" escape starting at i, or null when none starts there.
-    private static char? EscapedChar(string json, int i) =>
+    private static char? EscapedChar(ReadOnlySpan<byte> json, int i) =>
         i + 5 < json.Length && json[i] == '\\' && json[i + 1] == 'u'
-        && ushort.TryParse(json.AsSpan(i + 2, 4), System.Globalization.NumberStyles.AllowHexSpecifier, null, out ushort code)
-            ? (char)code
+        && Hex(json[i + 2]) is int a && Hex(json[i + 3]) is int b && Hex(json[i + 4]) is int c && Hex(json[i + 5]) is int d
+            ? (char)(a << 12 | b << 8 | c << 4 | d)
             : null;
+
+    private static int? Hex(byte b) => b switch
+    {
+        >= (byte)'0' and <= (byte)'9' => b - '0',
+        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+        _ => null,
+    };
 
     private static void CheckText(string s, string what)
     {

@@ -50,7 +50,9 @@ public class BoundedTrafficTests : IDisposable
         var (idle, _) = await server.WhenIdle(givenBack);
         Assert.True(server.TimesMemoryGivenBack > givenBack, "no memory given back after the burst");
         Console.WriteLine($"RSS before {before / MB} MB, peak {peak / MB} MB, after the burst {afterBurst / MB} MB, idle {idle / MB} MB");
-        Assert.True(peak - before < 400 * MB, $"the burst raised the peak by {(peak - before) / MB} MB");
+        // The bodies are read into a few buffers used again and their garbage collected as they go: the peak stays
+        // under twice the memory before the burst.
+        Assert.True(peak < 2 * before, $"the burst raised the peak from {before / MB} MB to {peak / MB} MB");
         Assert.True(idle - before < 120 * MB, $"idle, the process still holds {(idle - before) / MB} MB more than before");
     }
 
@@ -113,6 +115,41 @@ public class BoundedTrafficTests : IDisposable
             Assert.True(reply.StartsWith("HTTP/1.1 400", StringComparison.Ordinal), $"{route}: {reply}");
             Assert.Contains(t.LogLines(), l => l.Contains($"/{route} refused (400): the body is larger than {cap} bytes"));
         }
+    }
+
+    /// <summary>A body of undeclared length (chunked) is read as one of declared length: across the sizes of the
+    /// buffers it moves through, up to its route's cap exactly, and refused one byte past it.</summary>
+    [Fact]
+    public async Task ABodyOfUndeclaredLengthIsReadWholeUpToItsCap()
+    {
+        await using var t = await TestServer.Start();
+        long cap = t.Server.BodyCap("Sync/save");
+        string Body(int dataChars) => WireCipher.Wrap(WireJson.Write(new { socialId = "chunked-s", socialType = 1, data = new string('d', dataChars), displayData = "" }),
+            TestKeys.NetworkKey, TestKeys.CipherIv);
+        int overhead = Body(0).Length;
+        var failures = new List<string>();
+        // Bodies of the first buffer's size and either side of it, of the next, and the cap exactly (padded with
+        // spaces after the object, which the reader skips) and one byte past it.
+        foreach (long size in new long[] { 5000, 16 * 1024 - 1, 16 * 1024, 16 * 1024 + 1, 40_000, 1_500_000, cap - 1, cap, cap + 1 })
+        {
+            int chars = (int)Math.Max(0, (size - overhead) * 3 / 4 - 64);
+            string body = Body(chars);
+            body += new string(' ', (int)Math.Max(0, size - body.Length));
+            using var request = new HttpRequestMessage(HttpMethod.Post, t.Server.BaseUrl + "/Sync/save") { Content = new StringContent(body) };
+            request.Headers.TransferEncodingChunked = true;
+            var proof = (await t.Client.ProofFor("chunked-1")) with { Account = TestKeys.AccountToken("chunked-s") };
+            proof.Apply(request, "Sync/save", WireJson.Write(new { socialId = "chunked-s", socialType = 1, data = new string('d', chars), displayData = "" }));
+            using var http = new HttpClient();
+            var reply = await http.SendAsync(request);
+            // Read whole: saved, or past the cloud save's own bound of characters (the largest bodies); else refused
+            // for its size.
+            string said = await reply.Content.ReadAsStringAsync();
+            bool read = reply.StatusCode == HttpStatusCode.OK || said.Contains("the cloud save is larger than");
+            bool refused = reply.StatusCode == HttpStatusCode.BadRequest && said.Contains($"the body is larger than {cap} bytes");
+            if (size <= cap ? !read : !refused) failures.Add($"{size} bytes: {(int)reply.StatusCode} {said}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.Contains(t.LogLines(), l => l.Contains($"/Sync/save refused (400): the body is larger than {cap} bytes"));
     }
 
     [Fact]

@@ -29,6 +29,18 @@ public class HostileRequestTests : IDisposable
     }
 
     [Fact]
+    public void EveryRouteHasItsMalformedForms()
+    {
+        // Each route is listed with its own forms (none for a route that reads nothing of its message), and every
+        // route has the member named twice besides.
+        Assert.Equal(WireRoutes.All.Order(), HostileCases.MalformedForms.Keys.Order());
+        var malformed = HostileCases.Malformed().ToList();
+        foreach (var route in WireRoutes.All)
+            Assert.True(malformed.Count(c => c.Route == route) >= 2, route);
+        Assert.All(malformed, c => Assert.Equal(HttpStatusCode.BadRequest, c.Status));
+    }
+
+    [Fact]
     public async Task TheServerAnswersExactlyTheRoutesOfTheProtocol()
     {
         await using var t = await TestServer.Start();
@@ -122,6 +134,8 @@ public class HostileRequestTests : IDisposable
         string after = await w.Snapshot();
         var failures = new List<string>();
         if (reply.StatusCode != c.Status) failures.Add($"{c.Name}: {(int)reply.StatusCode}, not {(int)c.Status}");
+        else if (c.Fault != null && await reply.Content.ReadAsStringAsync() is var said && !said.Contains(c.Fault, StringComparison.Ordinal))
+            failures.Add($"{c.Name}: the refusal says \"{said}\", not \"{c.Fault}\"");
         if (c.Status == HttpStatusCode.TooManyRequests && reply.Headers.RetryAfter == null) failures.Add($"{c.Name}: no Retry-After");
         if (before != after)
         {

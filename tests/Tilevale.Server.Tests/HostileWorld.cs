@@ -124,9 +124,10 @@ public sealed class HostileWorld
             "Sync/save" => new { socialId = VictimSocial, socialType = SocialType, data = "stolen" },
             "Sync/load" or "Sync/delete" => new { socialId = VictimSocial, socialType = SocialType },
             "Save" => new { playerId = who, key = "k", value = new { v = "overwritten" } },
-            "CrossPromotion/getBasicInfo" => new { fromApp = "x" },
-            "CrossPromotion/getAdInfos" => new { fromApp = "x", userId = who },
+            "CrossPromotion/getBasicInfo" => new { iapProvider = "Amazon", fromApp = "x", country = "US" },
+            "CrossPromotion/getAdInfos" => new { userId = who, iapProvider = "Amazon", fromApp = "x", country = "US" },
             WireRoutes.Register => new { playerId = who, publicKey = WireAuth.PublicKeyOf(WireAuth.NewDeviceKey()) },
+            WireRoutes.RecordPurchase => new { playerId = who, transactionId = "hostile-t1", productId = "coins.small", claim = "c1" },
             _ => new { playerId = who },
         };
         return WireJson.Write(m);
@@ -138,6 +139,9 @@ public sealed record HostileCase(string Name, string Route, HttpStatusCode Statu
 {
     /// <summary>Needs the servers with tight limits (<see cref="HostileWorld.PlayerFlood"/>).</summary>
     public bool Floods { get; init; }
+
+    /// <summary>What the refusal's reply must name (null: the status alone is judged).</summary>
+    public string? Fault { get; init; }
 
     public override string ToString() => Name;
 }
@@ -310,11 +314,150 @@ public static class HostileCases
             c.PostMessage(Report, VictimReport(w, 9000) .Replace(HostileWorld.Victim, "ghost-1"),
                 new Proof("ghost-1", WireAuth.NewDeviceKey(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()))));
 
+        cases.AddRange(Malformed());
+
         // Floods: past the burst the report of 9000 is refused.
         cases.Add(new("a flood from one player", Report, HttpStatusCode.TooManyRequests, (w, _) => Flood(w.PlayerFlood!, w)) { Floods = true });
         cases.Add(new("a flood from one address", Report, HttpStatusCode.TooManyRequests, (w, _) => Flood(w.AddressFlood!, w)) { Floods = true });
         return cases;
     }
+
+    private const string Twice = "a member is named twice";
+
+    /// <summary>
+    /// Every route's malformed messages, made from its own sound message (the victim's, proven as the victim): the
+    /// route's own forms below, and on every route a member named twice, plainly and once spelt with an escape.
+    /// Each is refused with 400 naming its fault before anything is read or changed.
+    /// </summary>
+    public static IEnumerable<HostileCase> Malformed()
+    {
+        foreach (var route in WireRoutes.All)
+        {
+            var forms = MalformedForms[route]
+                .Append(("a member named twice", m => Repeat(m, escaped: false), Twice))
+                .Append(("a member named twice, once spelt with an escape", m => Repeat(m, escaped: true), Twice));
+            foreach (var (what, spoil, fault) in forms)
+                yield return new HostileCase($"malformed, {what}: {route}", route, HttpStatusCode.BadRequest,
+                    (w, c) => SendAsVictim(c, route, spoil(w.Message(route, HostileWorld.Victim)))) { Fault = fault };
+        }
+    }
+
+    // Sent as the caller's own, so that the malformation alone is wrong with it: the victim's proof (with its own
+    // token on a cloud-save route), the app's answers without one. A registration is read before its signature is
+    // checked: one signed with any key shows the same.
+    private static async Task<HttpResponseMessage> SendAsVictim(WireClient c, string route, string json)
+    {
+        if (route == WireRoutes.Register)
+            return await c.PostMessage(route, json, new Proof("", WireAuth.NewDeviceKey(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()));
+        if (WireRoutes.IsOpen(route)) return await c.PostMessage(route, json, null);
+        var proof = await c.ProofFor(HostileWorld.Victim);
+        if (WireRoutes.CloudSave.Contains(route)) proof = proof with { Account = TestKeys.AccountToken(HostileWorld.VictimSocial, HostileWorld.SocialType) };
+        return await c.PostMessage(route, json, proof);
+    }
+
+    // The message with its first member written again before it (an empty message gets one of its own twice).
+    private static string Repeat(string json, bool escaped)
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        if (o.Count == 0) return escaped ? """{"a":1,"\u0061":1}""" : """{"a":1,"a":1}""";
+        var (name, value) = o.First();
+        string spelt = escaped ? "\\u" + ((int)name[0]).ToString("x4") + name[1..] : name;
+        return "{\"" + spelt + "\":" + WireJson.Write(value) + "," + json.TrimStart()[1..];
+    }
+
+    private static Func<string, string> With(string member, JsonNode? value) => json =>
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        o[member] = value?.DeepClone();
+        return o.ToJsonString();
+    };
+
+    private static Func<string, string> Without(string member) => json =>
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        o.Remove(member);
+        return o.ToJsonString();
+    };
+
+    private static readonly string Long129 = new('a', 129);
+
+    /// <summary>Each route's own malformed forms: (what, how its sound message is spoilt, the fault named). A route
+    /// whose message holds nothing the server reads has none; a route missing here fails the table's test.</summary>
+    public static readonly IReadOnlyDictionary<string, (string What, Func<string, string> Spoil, string Fault)[]> MalformedForms =
+        new Dictionary<string, (string, Func<string, string>, string)[]>
+        {
+            [WireRoutes.Register] =
+            [
+                ("no public key", Without(WireAuth.PublicKeyMember), "publicKey must be a string"),
+                ("a public key that is a number", With(WireAuth.PublicKeyMember, 5), "publicKey must be a string"),
+            ],
+            ["Activity/getCurActivityInfo"] = [], ["SunRushActivity/getCurActivityInfo"] = [], ["SkyRaceActivity/getCurActivityInfo"] = [],
+            ["CoffeeCakeActivity/getCurActivityInfo"] = [],
+            ["Activity/getBothActivitiesInfo"] = [], ["SkyRaceActivity/getBothActivitiesInfo"] = [], ["CarRaceActivity/getBothActivitiesInfo"] = [],
+            ["CoffeeCakeActivity/getBothActivitiesInfo"] = [], ["LeagueActivity/getBothActivitiesInfo"] = [], ["BalloonActivity/getBothActivitiesInfo"] = [],
+            ["PKActivity/getBothPKActivitiesInfo"] = [],
+            ["SunRushActivity/getMoreActivitiesInfo"] = [("no caller", Without("playerId"), "playerId must be a string")],
+            ["Activity/updateScore"] =
+            [
+                ("a negative score", With("score", -1), "score must not be negative"),
+                ("the window as text", With("times", "1"), "times must be an integer in range"),
+            ],
+            ["Activity/getGroupRankInfo"] = [("no window", Without("times"), "times must be an integer in range")],
+            ["LeagueActivity/updateScore"] =
+            [
+                ("no level", Without("level"), "level must be an integer in range"),
+                ("no league", Without("league"), "league must be an integer in range"),
+            ],
+            ["LeagueActivity/getGroupRankInfo"] = [("a negative window", With("times", -1), "times must not be negative")],
+            ["PKActivity/updatePKActivityScore"] = [("a score with a fraction", With("score", 1.5), "score must be an integer in range")],
+            ["PKActivity/getPKActivityGroupRankInfo"] = [("no window", Without("times"), "times must be an integer in range")],
+            ["SunRushActivity/joinRoom"] = [("no level", Without("level"), "level must be an integer in range")],
+            ["SunRushActivity/updateRoomScore"] = [("a negative score", With("score", -3), "score must not be negative")],
+            ["SunRushActivity/getRoomScore"] = [("no caller", Without("playerId"), "playerId must be a string")],
+            ["SkyRaceActivity/joinRoom"] = [("a negative target", With("target", -1), "target must not be negative")],
+            ["SkyRaceActivity/updateRoomScore"] = [("the score as text", With("score", "9"), "score must be an integer in range")],
+            ["SkyRaceActivity/getRoomScore"] = [("no caller", Without("playerId"), "playerId must be a string")],
+            ["Compensation/getCompensation"] = [("no caller", Without("playerId"), "playerId must be a string")],
+            ["Compensation/receiveCompensation"] =
+            [
+                ("mail that is not a list", With("compensations", "all"), "compensations must be an array"),
+                ("a mail without its id", With("compensations", new JsonArray(new JsonObject { ["time"] = 1 })), "id must be an integer in range"),
+            ],
+            ["Invitation/acceptInvitation"] = [("no inviter", Without("inviterId"), "inviterId must be a string")],
+            ["Invitation/getInvitations"] = [("no inviter", Without("inviterId"), "inviterId must be a string")],
+            ["Sync/save"] =
+            [
+                ("save data that is a number", With("data", 7), "data must be a string"),
+                ("the account's kind as text", With("socialType", "1"), "socialType must be an integer in range"),
+            ],
+            ["Sync/load"] = [("no account kind", Without("socialType"), "socialType must be an integer in range")],
+            ["Sync/delete"] = [("an account id of 129 characters", With("socialId", Long129), "socialId is longer than 128 characters")],
+            ["Save"] =
+            [
+                ("a value that is not an object", With("value", 3), "value must be an object"),
+                ("a key of 129 characters", With("key", Long129), "key is longer than 128 characters"),
+            ],
+            [WireRoutes.RecordPurchase] =
+            [
+                ("a transaction id with a space", With("transactionId", "t 1"), "transactionId holds a character outside letters, digits and . _ : -"),
+                ("an empty product", With("productId", ""), "productId is empty"),
+            ],
+            ["CrossPromotion/getBasicInfo"] =
+            [
+                ("an app name of 129 characters", With("fromApp", Long129), "fromApp is longer than 128 characters"),
+                ("no app name", Without("fromApp"), "fromApp must be a string"),
+                ("an empty app name", With("fromApp", ""), "fromApp is empty"),
+                ("a store no build is made for", With("iapProvider", "Steam"), "iapProvider is not one of"),
+                ("a country of three letters", With("country", "USA"), "country is not a two-letter country code"),
+            ],
+            ["CrossPromotion/getAdInfos"] =
+            [
+                ("an app name of 129 characters", With("fromApp", Long129), "fromApp is longer than 128 characters"),
+                ("a user id of 129 characters", With("userId", Long129), "userId is longer than 128 characters"),
+                ("no store", Without("iapProvider"), "iapProvider must be a string"),
+                ("a country that is a number", With("country", 49), "country must be a string"),
+            ],
+        };
 
     private static async Task<HttpResponseMessage> Flood(WireClient c, HostileWorld w)
     {

@@ -39,7 +39,7 @@ public class KeepAliveTests
         public async Task<HttpStatusCode> Call(string baseUrl)
         {
             // A route open to every client, so the counted connections are this client's alone.
-            string body = WireCipher.Wrap(WireJson.Write(new { fromApp = "keep-alive-test" }), TestKeys.NetworkKey, TestKeys.CipherIv);
+            string body = WireCipher.Wrap(WireJson.Write(new { iapProvider = "Amazon", fromApp = "keep-alive-test", country = "US" }), TestKeys.NetworkKey, TestKeys.CipherIv);
             using var reply = await Http.PostAsync(baseUrl + "/CrossPromotion/getBasicInfo", new StringContent(body));
             await reply.Content.ReadAsStringAsync();
             return reply.StatusCode;

@@ -21,7 +21,7 @@ public class LimitSettingsTests : IDisposable
     private const long MB = 1024 * 1024;
 
     private static readonly (long bytes, int connections, double idle, int saves, long saveBytes) Defaults =
-        (32 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
+        (8 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
 
     /// <summary>The options a settings file with the keys and this "server" section gives, and the lines it logged.</summary>
     private (GameServerOptions options, List<string> lines) OptionsOf(string section)
@@ -35,31 +35,33 @@ public class LimitSettingsTests : IDisposable
         return (ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false), lines);
     }
 
-    public static TheoryData<string, long, int, double, int, long, string[]> Cases() => new()
+    public static TheoryData<string, long, int, int, double, int, long, string[]> Cases() => new()
     {
-        // server section, then what the options hold, and the settings named in logged errors
-        { "{}", 32 * MB, 2000, 5, 8, 8 * MB, [] },
-        { """{"maxBytesInFlight": 1048576, "maxConnections": 50, "idleTimeoutSeconds": 2.5}""", MB, 50, 2.5, 8, 8 * MB, [] },
-        { """{"limits": {"cloudSavesPerOwner": 2, "cloudSaveBytesPerOwner": 5000}}""", 32 * MB, 2000, 5, 2, 5000, [] },
-        { """{"maxBytesInFlight": null, "maxConnections": 3000.0}""", 32 * MB, 3000, 5, 8, 8 * MB, [] },
-        { """{"maxBytesInFlight": "32 MB", "maxConnections": -1, "idleTimeoutSeconds": 0}""", 32 * MB, 2000, 5, 8, 8 * MB,
-            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds"] },
-        { """{"maxBytesInFlight": 1024, "maxConnections": 12.5, "idleTimeoutSeconds": 1e9}""", 32 * MB, 2000, 5, 8, 8 * MB,
-            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds"] },
-        { """{"maxConnections": 99999999999999999999999, "idleTimeoutSeconds": [5]}""", 32 * MB, 2000, 5, 8, 8 * MB,
+        // server section, then what the options hold (bytes in flight, connections, of one address, idle seconds,
+        // cloud saves and their bytes), and the settings named in logged errors
+        { "{}", 8 * MB, 2000, 100, 5, 8, 8 * MB, [] },
+        { """{"maxBytesInFlight": 1048576, "maxConnections": 50, "idleTimeoutSeconds": 2.5, "maxConnectionsPerAddress": 8}""", MB, 50, 8, 2.5, 8, 8 * MB, [] },
+        { """{"limits": {"cloudSavesPerOwner": 2, "cloudSaveBytesPerOwner": 5000}}""", 8 * MB, 2000, 100, 5, 2, 5000, [] },
+        { """{"maxBytesInFlight": null, "maxConnections": 3000.0, "maxConnectionsPerAddress": 300.0}""", 8 * MB, 3000, 300, 5, 8, 8 * MB, [] },
+        { """{"maxBytesInFlight": "32 MB", "maxConnections": -1, "idleTimeoutSeconds": 0, "maxConnectionsPerAddress": 0}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
+            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "maxConnectionsPerAddress"] },
+        { """{"maxBytesInFlight": 1024, "maxConnections": 12.5, "idleTimeoutSeconds": 1e9, "maxConnectionsPerAddress": "a few"}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
+            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "maxConnectionsPerAddress"] },
+        { """{"maxConnections": 99999999999999999999999, "idleTimeoutSeconds": [5]}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["maxConnections", "idleTimeoutSeconds"] },
-        { """{"limits": {"cloudSavesPerOwner": 0, "cloudSaveBytesPerOwner": {"a": 1}}}""", 32 * MB, 2000, 5, 8, 8 * MB,
+        { """{"limits": {"cloudSavesPerOwner": 0, "cloudSaveBytesPerOwner": {"a": 1}}}""", 8 * MB, 2000, 100, 5, 8, 8 * MB,
             ["limits.cloudSavesPerOwner", "limits.cloudSaveBytesPerOwner"] },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheSectionSetsTheLimitsAndABadValueIsLoggedAndKeepsItsDefault(string section, long bytes, int connections, double idle,
-        int saves, long saveBytes, string[] bad)
+    public void TheSectionSetsTheLimitsAndABadValueIsLoggedAndKeepsItsDefault(string section, long bytes, int connections, int perAddress,
+        double idle, int saves, long saveBytes, string[] bad)
     {
         var (options, lines) = OptionsOf(section);
 
-        Assert.Equal((bytes, connections, TimeSpan.FromSeconds(idle)), (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout));
+        Assert.Equal((bytes, connections, perAddress, TimeSpan.FromSeconds(idle)),
+            (options.MaxBytesInFlight, options.MaxConnections, options.MaxConnectionsPerAddress, options.IdleTimeout));
         Assert.Equal(new CloudSaveCap(saves, saveBytes), options.CloudSaveCap);
         Assert.Equal(bad.Length, lines.Count);
         foreach (string name in bad) Assert.Single(lines, l => l.Contains("ERROR setting server " + name + " must be", StringComparison.Ordinal));
@@ -86,8 +88,8 @@ public class LimitSettingsTests : IDisposable
     {
         var options = new ServerSettings().ToOptions(0, null, null, null, false);
         var plain = new GameServerOptions { NetworkKey = TestKeys.NetworkKey, CipherIv = TestKeys.CipherIv };
-        Assert.Equal((plain.MaxBytesInFlight, plain.MaxConnections, plain.IdleTimeout, plain.CloudSaveCap),
-            (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout, options.CloudSaveCap));
+        Assert.Equal((plain.MaxBytesInFlight, plain.MaxConnections, plain.MaxConnectionsPerAddress, plain.IdleTimeout, plain.CloudSaveCap),
+            (options.MaxBytesInFlight, options.MaxConnections, options.MaxConnectionsPerAddress, options.IdleTimeout, options.CloudSaveCap));
         Assert.Equal((Defaults.bytes, Defaults.connections, TimeSpan.FromSeconds(Defaults.idle), new CloudSaveCap(Defaults.saves, Defaults.saveBytes)),
             (plain.MaxBytesInFlight, plain.MaxConnections, plain.IdleTimeout, plain.CloudSaveCap));
     }
@@ -111,7 +113,7 @@ public class LimitSettingsTests : IDisposable
         await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), path);
         Assert.Contains(server.Output, l => l.Contains("ERROR setting server maxConnections must be a whole number", StringComparison.Ordinal));
         // The host serves with the limits it read (the bad one at its default) and says so as it starts.
-        Assert.Contains(server.Output, l => l.Contains("limits: 2000 connections, an idle one closed after 1 s,", StringComparison.Ordinal));
+        Assert.Contains(server.Output, l => l.Contains("limits: 2000 connections (100 an address), an idle one closed after 1 s,", StringComparison.Ordinal));
 
         // A connection that sends nothing is closed: the server's own check comes once a second, and a loaded
         // machine may hold it up for a while, so the wait is long enough for that and short of a hang.

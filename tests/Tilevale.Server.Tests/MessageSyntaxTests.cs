@@ -5,9 +5,9 @@ namespace Tilevale.Server.Tests;
 
 /// <summary>
 /// Messages at the edges of JSON's syntax and of its numbers, each with the answer the server has always given:
-/// the reader's leniencies inside the message object (a repeated member, the last of which counts; comments; a
-/// comma closing an object or array) stay, and whatever is not one JSON object is refused (a comment outside it,
-/// single quotes, member names without quotes).
+/// the reader's leniencies inside the message object (comments, a comma closing an object or array) stay, and
+/// whatever is not one JSON object is refused (a comment outside it, single quotes, member names without quotes),
+/// as is a member named twice in one object.
 /// </summary>
 public class MessageSyntaxTests
 {
@@ -19,10 +19,13 @@ public class MessageSyntaxTests
     private static readonly (string Name, string Route, string Json, HttpStatusCode Status)[] Cases =
     [
         ("a plain report", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":5}""", HttpStatusCode.OK),
-        ("a repeated member: the last counts", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":-1,"score":6}""", HttpStatusCode.OK),
-        ("a repeated member: the last bad one counts", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":6,"score":-1}""", HttpStatusCode.BadRequest),
-        ("a repeated caller: the last names the caller", "Activity/updateScore", """{"playerId":"someone-else","playerId":"syntax-1","times":1,"score":7}""", HttpStatusCode.OK),
-        ("a repeated caller: the last names another", "Activity/updateScore", """{"playerId":"syntax-1","playerId":"someone-else","times":1,"score":7}""", HttpStatusCode.Forbidden),
+        // A member named twice is refused, whichever of the two would be sound.
+        ("a repeated member, the last sound", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":-1,"score":6}""", HttpStatusCode.BadRequest),
+        ("a repeated member, the first sound", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":6,"score":-1}""", HttpStatusCode.BadRequest),
+        ("a repeated caller, the last naming the caller", "Activity/updateScore", """{"playerId":"someone-else","playerId":"syntax-1","times":1,"score":7}""", HttpStatusCode.BadRequest),
+        ("a repeated caller, the last naming another", "Activity/updateScore", """{"playerId":"syntax-1","playerId":"someone-else","times":1,"score":7}""", HttpStatusCode.BadRequest),
+        ("a member repeated deep in a stored value", "Save", """{"playerId":"syntax-1","key":"k","value":{"a":{"b":1,"b":1}}}""", HttpStatusCode.BadRequest),
+        ("the same name in two objects", "Save", """{"playerId":"syntax-1","key":"k","value":{"a":{"b":1},"c":{"b":1}}}""", HttpStatusCode.OK),
         ("a comment inside the object", "Activity/updateScore", """{"playerId":"syntax-1", /* the total */ "times":1,"score":8}""", HttpStatusCode.OK),
         ("a line comment inside the object", "Activity/updateScore", "{\"playerId\":\"syntax-1\",\"times\":1, // the total\n\"score\":8}", HttpStatusCode.OK),
         ("a comma closing the object", "Activity/updateScore", """{"playerId":"syntax-1","times":1,"score":9,}""", HttpStatusCode.OK),

@@ -48,8 +48,9 @@ public sealed class ServerProcess : IAsyncDisposable
     public string BaseUrl => "http://127.0.0.1:" + Port;
     public WireClient Client => new(BaseUrl, database: Database);
 
-    /// <summary>Writes a settings file with the tests' keys and, when given, the schedules of some families.</summary>
-    public static string WriteSettings(string folder, IReadOnlyDictionary<string, object>? events = null)
+    /// <summary>Writes a settings file with the tests' keys and, when given, the schedules of some families. One
+    /// address (the tests') may hold as many connections as the server, unless <paramref name="perAddressDefault"/>.</summary>
+    public static string WriteSettings(string folder, IReadOnlyDictionary<string, object>? events = null, bool perAddressDefault = false)
     {
         string path = Path.Combine(folder, "settings.json");
         // Limits far above what a test sends, but for the tests of the limits, which give their own.
@@ -57,7 +58,7 @@ public sealed class ServerProcess : IAsyncDisposable
         File.WriteAllText(path, WireJson.Write(new
         {
             networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, accountTokenKey = TestKeys.AccountTokenKey,
-            server = new { limits, events = events ?? new Dictionary<string, object>() },
+            server = new { limits, events = events ?? new Dictionary<string, object>(), maxConnectionsPerAddress = perAddressDefault ? (int?)null : 1_000_000 },
         }));
         return path;
     }

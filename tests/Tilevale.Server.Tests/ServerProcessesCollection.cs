@@ -15,3 +15,10 @@ public sealed class ServerProcessesCollection
 public sealed class ProcessMemoryCollection
 {
 }
+
+/// <summary>Tests whose crowds of connections load the whole machine for a while: they run alone, after the others,
+/// so no other test's timing suffers from them.</summary>
+[CollectionDefinition("Connection crowd", DisableParallelization = true)]
+public sealed class ConnectionCrowdCollection
+{
+}

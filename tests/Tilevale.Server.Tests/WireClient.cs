@@ -204,7 +204,7 @@ public sealed class TestServer : IAsyncDisposable
         long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
         long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
         RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null, int registrationsPerMinute = 0,
-        Storage.SeatsApart? seatsApart = null)
+        Storage.SeatsApart? seatsApart = null, int? maxConnectionsPerAddress = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -221,6 +221,8 @@ public sealed class TestServer : IAsyncDisposable
             AddressLimit = addressLimit ?? Unlimited,
             MaxBytesInFlight = maxBytesInFlight,
             MaxConnections = maxConnections,
+            // One address (the tests') may hold every connection, but for the tests of that cap.
+            MaxConnectionsPerAddress = maxConnectionsPerAddress ?? maxConnections,
             NewCloudSaveLimit = newCloudSaveLimit,
             CloudSaveCap = cloudSaveCap ?? Storage.CloudSaveCap.Default,
             AccountTokenKey = TestKeys.AccountTokenKey,

@@ -35,6 +35,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepLean();
         int port = DefaultPort;
         string? database = null, files = null, settingsPath = null, certFile = null, keyFile = null;
         IPAddress? listen = null;
@@ -77,7 +78,7 @@ public static class Program
             string where = server.Store is SqliteStore sqlite ? sqlite.FilePath : "PostgreSQL";
             Console.WriteLine($"local game server on {server.BaseUrl}, data in {where}");
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"limits: {options.MaxConnections} connections, an idle one closed after {options.IdleTimeout.TotalSeconds:0.###} s, {options.MaxBytesInFlight} bytes of requests in flight"));
+                $"limits: {options.MaxConnections} connections ({options.MaxConnectionsPerAddress} an address), an idle one closed after {options.IdleTimeout.TotalSeconds:0.###} s, {options.MaxBytesInFlight} bytes of requests in flight"));
             Console.WriteLine("press Ctrl+C to stop");
             using var stop = new ManualResetEventSlim();
             // SIGTERM and Ctrl+C stop the server cleanly: requests in flight finish, the database is closed.
@@ -102,5 +103,33 @@ public static class Program
         if (!File.Exists(certFile)) throw new FileNotFoundException($"certificate file not found: {certFile}");
         if (keyFile != null) return X509Certificate2.CreateFromPemFile(certFile, keyFile);
         return X509CertificateLoader.LoadPkcs12FromFile(certFile, Environment.GetEnvironmentVariable(CertificatePasswordVariable));
+    }
+}
+
+/// <summary>
+/// The C library's heap, which the SQLite engine allocates its rows and pages from. Left as it starts, glibc grows
+/// an arena per busy thread and keeps large blocks once freed for reuse by the same thread: a burst of large cloud
+/// saves then holds a hundred megabytes and more of freed rows for good. Here the arenas are few and every block of
+/// 128 KB and up is a mapping of its own, given back to the system when it is freed.
+/// </summary>
+internal static class NativeHeap
+{
+    private const int MmapThreshold = -3, ArenaMax = -8;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int parameter, int value);
+
+    public static void KeepLean()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(MmapThreshold, 128 * 1024);
+            MallOpt(ArenaMax, 2);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): its own heap, left as it is.
+        }
     }
 }

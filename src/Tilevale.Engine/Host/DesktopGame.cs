@@ -402,8 +402,10 @@ public class DesktopGame : Game
         var canvas = Canvas();
         // Cached layers are redrawn into their pictures first: switching targets can clear the one left.
         if (pictures) _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
-        // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
-        GraphicsDevice.Clear(CanvasColor);
+        // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black. A frame
+        // whose backdrop (or its picture) covers the whole target with opaque pixels writes every pixel itself:
+        // the clear, a good part of a software rasteriser's frame, would not show.
+        if (!_renderer!.CoversWholeTarget(_list)) GraphicsDevice.Clear(CanvasColor);
         FillBars(bounds, canvas);
         _renderer!.Draw(_list, s, off, DesignHeight, bounds, pictures);
     }

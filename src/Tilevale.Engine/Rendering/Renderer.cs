@@ -176,6 +176,15 @@ public sealed class Renderer : IDisposable
     /// it can be seen.</summary>
     public bool CoversWholeTarget(in DrawCommand c) => Covers(c, _meter.Target);
 
+    /// <summary>A command of the list covers the whole target of the current mapping with opaque pixels (drawn
+    /// itself, or as the opaque picture of its layer): every pixel of the target is written over, so a clear
+    /// before the list would not show.</summary>
+    public bool CoversWholeTarget(DrawList list)
+    {
+        var cmds = list.AsSpan();
+        return cmds.Length > 0 && Covers(cmds[FirstShown(cmds)], _meter.Target);
+    }
+
     /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
     /// nothing drawn before it can be seen.</summary>
     private int FirstShown(ReadOnlySpan<DrawCommand> cmds) => _meter.FirstShown(cmds);

@@ -37,6 +37,10 @@ public abstract class Graphic : Component
         return Node.LocalRect.Contains(local);
     }
 
+    /// <summary>Everything this graphic draws lies inside its rect: when the rect lies wholly outside the clip of a
+    /// mask above it (a list's row scrolled out of view), the graphic draws nothing and is not listed.</summary>
+    protected internal virtual bool DrawsInsideRect => false;
+
     /// <summary>Emits this graphic's draw commands. <paramref name="state"/> carries the world transform,
     /// the inherited group alpha and the clip.</summary>
     protected internal virtual void PopulateDraw(DrawList list, in DrawState state) { }

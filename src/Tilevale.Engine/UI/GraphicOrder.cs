@@ -95,10 +95,15 @@ public sealed class GraphicOrder
     private static void Add(DrawList list, in GraphicEntry e)
     {
         if (e.GroupAlpha <= 0f) return;
+        if (e.HasClip && e.Graphic.DrawsInsideRect && OutsideClip(e.Graphic.Node.WorldBounds, e.Clip)) return;
         int from = list.Count;
         e.Graphic.PopulateDraw(list, e.DrawState);
         if (e.Layer != null && list.Count > from) list.SetLayer(from, e.Layer, e.Lifted);
     }
+
+    /// <summary>No pixel of <paramref name="bounds"/> lies inside <paramref name="clip"/> (touching edges included).</summary>
+    private static bool OutsideClip(Rect bounds, Rect clip) =>
+        bounds.XMax < clip.X || bounds.X > clip.XMax || bounds.YMax < clip.Y || bounds.Y > clip.YMax;
 
     /// <summary>The first entry to list: the last cover's, when it still covers the whole target (the entries of
     /// its own picture before it included, since the picture is shown whole), else the first.</summary>

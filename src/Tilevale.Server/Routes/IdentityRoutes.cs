@@ -36,7 +36,7 @@ internal sealed class IdentityRoutes(GameRules rules) : RouteGroup(rules)
         string proof = headers?[WireAuth.ProofHeader].ToString() ?? "", named = headers?[WireAuth.PlayerHeader].ToString() ?? "";
         if (!long.TryParse(time, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long stamp)
             || !WireAuth.IsValidNonce(nonce) || Math.Abs(c.ProofNow - stamp) > (long)WireAuth.AllowedSkew.TotalMilliseconds
-            || (named.Length > 0 && named != proposed) || !WireAuth.VerifyDevice(key, WireRoutes.Register, stamp, nonce, c.Message, proof))
+            || (named.Length > 0 && named != proposed) || !WireAuth.VerifyDevice(key, WireRoutes.Register, stamp, nonce, c.Message.Span, proof))
             throw new UnprovenException("the registration is not signed with its key");
 
         string playerId = proposed ?? NewId();

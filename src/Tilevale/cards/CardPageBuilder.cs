@@ -54,6 +54,8 @@ public static class CardPageBuilder
         CardArt.Text("Text", tokenInfo.Node, new Vector2(50, 50), new Vector2(0, 2), 40, Color.White, UITheme.TitleOutline).Text = "i";
         p.tokenButton1 = TapOn(tokenInfo.Node);
         p.wildCardWidget = CardScreens.WildWidget(header, new Vector2(380, -80), 150, true);
+        // The header at rest is one picture too, remade when a count or the token bar changes.
+        header.AddComponent<CachedLayer>();
 
         // The set list: rows of two cells in a masked, scrolled viewport.
         var viewport = UITheme.Box("Viewport", box, new Vector2(1060, 1180), new Vector2(0, -180));

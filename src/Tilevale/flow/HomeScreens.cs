@@ -30,9 +30,10 @@ public static class HomeScreens
         // them. The Play button pulses and the decorate button wobbles: they are drawn over the Home page's picture.
         var layout = ui.pagesPanel!.pageList[MainUI.HomeIndex].Find("Layout")!;
         foreach (var moving in new[] { "PlayMove", "PlayCaption", "DecorateBtn" }) CachedLayer.Lift(layout.Find(moving)!, true);
-        var pictures = new List<(Node, Node?)>();
-        if (background != null) pictures.Add((background, root.Find("BgFade")));
-        pictures.AddRange([(layout, null), (root.Find("Title")!, null), (root.Find("TabBar")!, null)]);
+        // The Card page keeps the background, title bar and tab bar pictures as well: its album folds into them.
+        var pictures = new List<(Node, Node?, bool)>();
+        if (background != null) pictures.Add((background, root.Find("BgFade"), true));
+        pictures.AddRange([(layout, null, false), (root.Find("Title")!, null, true), (root.Find("TabBar")!, null, true)]);
         HomePictures.Add(root, ui, [.. pictures]);
         BuildLifeReward(root, ui);
         // The side-icon columns end above the tab bar.
@@ -71,6 +72,10 @@ public static class HomeScreens
         panel.pageView = view;
         ui.pagesPanel = panel;
         panel.pageList.AddRange(pageList);
+        // The pages the view does not show are neither laid out nor listed for drawing.
+        var outOfView = pages.AddComponent<PagesOutOfView>();
+        outOfView.view = pages;
+        outOfView.pages = pageList;
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex], parts);
         foreach (var page in parts.Pages) page.Build(panel.pageList[page.Index], ui);
     }

@@ -246,6 +246,7 @@ public static class ResultScreens
                 Log.Error("<color=red>ResultScreens-->BuildLevelClear</color> part " + part.PartName + " failed to settle", e);
             }
         }
+        UITheme.RestAsOnePicture(root);
         return root;
     }
 

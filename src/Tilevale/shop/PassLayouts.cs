@@ -273,6 +273,7 @@ public static class PassLayouts
         ui.boxTip.Node.SetActive(false);
         ui.touchBlock = Blocker(root);
         UITheme.OpenClose(root, "Panel");
+        UITheme.RestAsOnePicture(root);
         return root;
     }
 

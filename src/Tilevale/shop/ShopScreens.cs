@@ -135,6 +135,7 @@ public static class ShopScreens
         ui.cardRow.Node.SetActive(false);
         ui.rowBuilder = BuildRow;
         UITheme.OpenClose(root, "Panel");
+        UITheme.RestAsOnePicture(root);
         return root;
     }
 

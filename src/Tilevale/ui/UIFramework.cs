@@ -32,6 +32,9 @@ public static class UIFramework
         back.AddComponent<Canvas>().SortOrder = 0;
         var bg = UITheme.Stretch(new Node("Image", back)).AddComponent<Image>();
         bg.Sprite = UITheme.Sprite("GameBg/main_wildflowers");
+        // It rests as one opaque picture, as the home screen's background does under the screens opened over it:
+        // a resting screen over it folds into that picture.
+        bg.Node.AddComponent<CachedLayer>();
         return UIManager.Create(loop.Scene);
     }
 

@@ -111,6 +111,21 @@ public static class UITheme
         return n;
     }
 
+    /// <summary>
+    /// Keeps what a window screen shows at rest (its dim, the panel and everything built on the screen after the dim)
+    /// as one picture, remade when a count, a row or a countdown changes; while the window opens, scrolls or plays
+    /// its effects it changes frame after frame and is drawn directly. Call it once the screen is built.
+    /// </summary>
+    public static CachedLayer RestAsOnePicture(Node root)
+    {
+        var dim = root.Find("Backdrop") ?? throw new InvalidOperationException(root.Name + " has no dim");
+        var still = dim.GetComponent<CachedLayer>() ?? dim.AddComponent<CachedLayer>();
+        int at = dim.GetSiblingIndex();
+        foreach (var node in root.Children.ToList())
+            if (node.GetSiblingIndex() > at) still.Join(node);
+        return still;
+    }
+
     /// <summary>A cream panel with its own canvas group (the open and close clips fade and scale it).</summary>
     public static Node Panel(string name, Node parent, Vector2 size, Vector2 pos, string sprite = PanelSprite)
     {

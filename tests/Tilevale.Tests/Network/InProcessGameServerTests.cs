@@ -152,13 +152,13 @@ public class InProcessGameServerTests : IDisposable
     public static TheoryData<string, long, int, double, int, string[]> LimitCases() => new()
     {
         // the settings' server member; what the own server's options hold; the settings named in logged errors
-        { "", 32L << 20, 2000, 5, 8, [] },
+        { "", 8L << 20, 2000, 5, 8, [] },
         { "\"server\": {\"maxBytesInFlight\": 2097152, \"maxConnections\": 100, \"idleTimeoutSeconds\": 3, \"limits\": {\"cloudSavesPerOwner\": 3}}",
             2L << 20, 100, 3, 3, [] },
         { "\"server\": {\"maxBytesInFlight\": -5, \"maxConnections\": \"lots\", \"idleTimeoutSeconds\": 0.1, \"limits\": {\"cloudSavesPerOwner\": 1.5}}",
-            32L << 20, 2000, 5, 8, ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "limits.cloudSavesPerOwner"] },
-        { "\"server\": \"not a section\"", 32L << 20, 2000, 5, 8, [] },
-        { "\"server\": {\"limits\": [1, 2]}", 32L << 20, 2000, 5, 8, [] },
+            8L << 20, 2000, 5, 8, ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "limits.cloudSavesPerOwner"] },
+        { "\"server\": \"not a section\"", 8L << 20, 2000, 5, 8, [] },
+        { "\"server\": {\"limits\": [1, 2]}", 8L << 20, 2000, 5, 8, [] },
     };
 
     [Theory]

@@ -9,14 +9,13 @@ namespace Tilevale.Tests.UI;
 
 /// <summary>
 /// Screens drawn from cached pictures (outlined texts drawn once into the text atlas, the decoration page's
-/// room and the album's set list as one picture each, graphics grouped by texture) look as when every graphic
-/// is drawn afresh in list order: the window saves its last frame both ways.
+/// room as one picture, the home and its album page as one opaque picture each, graphics grouped by texture) look
+/// as when every graphic is drawn afresh in list order: the window saves its last frame both ways.
 /// </summary>
 [Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class CachedDrawingWindowTests
 {
     [Theory]
-    [InlineData("CardAlbum")]
     [InlineData("DecorPageFurnished")]
     public async Task AScreenLooksTheSameFromItsPicturesAsDrawnAfresh_ItsTextsTakeOneDrawEach(string screen)
     {
@@ -42,21 +41,29 @@ public class CachedDrawingWindowTests
     }
     /// <summary>
     /// The home at rest is one opaque picture (the background with the Home page's layout, the title bar and the
-    /// tab bar drawn into it) under the pulsing Play button, and looks as when everything is drawn in list order.
+    /// tab bar drawn into it) under the pulsing Play button, and so is its album page (the background, the album's
+    /// header and set list, the title bar and the tab bar) under the pulsing claim buttons; each looks as when
+    /// everything is drawn in list order.
     /// </summary>
-    [Fact]
-    public async Task TheHomeAtRestIsOnePictureAndLooksAsDrawnAfresh()
+    [Theory]
+    [InlineData("MainUI")]
+    [InlineData("CardAlbum")]
+    public async Task TheHomeAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen)
     {
         WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(
-            ["--screen", "MainUI", "--frames", "90", "--frame-stats", "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
+            ["--screen", screen, "--frames", "90", "--frame-stats", "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
 
         var stats = Regex.Match(run.Output, @"draw-stats: .* pictures=(\d+);");
         Assert.True(stats.Success, run.Describe());
         Assert.Equal(1, int.Parse(stats.Groups[1].Value));
+        var fill = Regex.Match(run.Output, @"fill-stats: .* blended=([0-9.]+) ");
+        Assert.True(fill.Success, run.Describe());
+        // Opaque: nothing is blended over the picture but the pulsing buttons.
+        Assert.True(double.Parse(fill.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 0.1, run.Describe());
 
         // The home's outlined texts (its wordmark's big letters most) come out of the text atlas a little apart
         // from their outlines drawn afresh: a few hundred edge pixels; a part missing or drawn over would be

@@ -13,7 +13,7 @@ namespace Tilevale.Tests.UI;
 
 /// <summary>
 /// The screens that keep what rests as pictures (the versus screen's background and boards, the ranking page's
-/// still part and its list), headless: each
+/// still part and its list, the album's header, the shop's window), headless: each
 /// picture's layer is one run of the draw list, stays clean while nothing changes, and asks for a new picture as
 /// soon as what it shows changes.
 /// </summary>
@@ -38,10 +38,11 @@ public sealed class RestingPicturesTests : IDisposable
         _order.Populate(_list);
     }
 
-    /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures.</summary>
+    /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures,
+    /// the album's header, and the dim with its window of the shop, the level-clear screen, the pass and the versus event.</summary>
     public static TheoryData<string> Cases => new()
     {
-        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView",
+        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView", "Header", "Shop/Backdrop", "LevelClear/Backdrop", "Pass/Backdrop", "PKActivity/Backdrop",
     };
 
     [Theory]
@@ -52,6 +53,11 @@ public sealed class RestingPicturesTests : IDisposable
         var root = part switch
         {
             "FrozenBackdrop" or "ScrollView" => Tilevale.Leaderboards.LeaderboardLayouts.BuildLeagueRank(),
+            "Header" => Tilevale.Cards.CardPageBuilder.Build(new Node("CardPage"), null!).Node.Parent!,
+            "Shop/Backdrop" => Tilevale.Shop.ShopScreens.BuildShop(),
+            "LevelClear/Backdrop" => Tilevale.Flow.ResultScreens.BuildLevelClear(),
+            "Pass/Backdrop" => Tilevale.Shop.PassLayouts.BuildProgress(),
+            "PKActivity/Backdrop" => PKScreens.BuildActivity(),
             _ => PKScreens.BuildGame(),
         };
         root.SetParent(_ui.Host.CreateCanvas().Node, false);
@@ -59,7 +65,7 @@ public sealed class RestingPicturesTests : IDisposable
         {
             "Self" => root.GetComponent<PKGameUI>()!.selfTileRegion!.Node,
             "Other" => root.GetComponent<PKGameUI>()!.otherTileRegion!.Node,
-            _ => Find(root, part),
+            _ => Find(root, part[(part.IndexOf('/') + 1)..]),
         };
         var layer = node.GetComponent<CachedLayer>()!.Root;
         // A board shows its tiles: one lies on it.

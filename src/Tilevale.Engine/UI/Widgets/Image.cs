@@ -64,6 +64,10 @@ public class Image : Graphic, IFillable, ILayoutElement
         return Sprite.AlphaAt(u, v) >= AlphaHitTestMinimumThreshold;
     }
 
+    // A plain image's quads (simple, sliced, filled, tiled or kept to its aspect) lie inside its rect; a kind of
+    // image of its own may draw around it.
+    protected internal override bool DrawsInsideRect => GetType() == typeof(Image);
+
     protected internal override void PopulateDraw(DrawList list, in DrawState state)
     {
         var rect = DrawnRect(state.LocalRect);

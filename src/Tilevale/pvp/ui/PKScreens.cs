@@ -110,6 +110,7 @@ public static class PKScreens
         UITheme.Picture("Lock", ui.lockGroup, new Vector2(110, 110), new Vector2(0, 70), "common/lock");
         ui.lockingText = Kit.Text(ui.lockGroup, "LockText", new Vector2(760, 130), new Vector2(0, -60), 44, "");
         ui.lockGroup.SetActive(false);
+        UITheme.RestAsOnePicture(root);
         return root;
     }
 
