@@ -17,6 +17,8 @@ if [ -n "${PUBLISHED:-}" ]; then
   cd "$(dirname "$0")/.."
   base="${1:-8a6ab7b}"; runs="${2:-$default_runs}"; frames=$FRAMES; work=$PUBLISHED
   set -euo pipefail
+  # shellcheck source=bench/stats.sh
+  source bench/stats.sh
 else
   # shellcheck source=bench/startup-builds.sh
   source "$(dirname "$0")/startup-builds.sh"
@@ -48,8 +50,7 @@ for ((r = 0; r < runs; r++)); do
   done
 done
 echo "load: $(uptime)"
-median() { sort -g | awk '{v[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print v[(NR+1)/2]; else print (v[NR/2]+v[NR/2+1])/2}'; }
-of() { awk -v b="$1" -v s="$2" -v c="$3" '$1==b && $2==s && $c!="nan" {print $c}' "$out" | median; }
+of() { awk -v b="$1" -v s="$2" -v c="$3" '$1==b && $2==s && $c!="nan" {print $c}' "$out" | median nan; }
 home=$(of this home 3); homeWork=$(of this home 4)
 echo "frame: median ms per frame; work: the game's update and draw per frame; x home: this build's ratio to its home"
 printf '%-13s %9s %9s %9s %8s | %9s %9s %9s %8s\n' screen base_ms this_ms this/base "x home" base_work this_work this/base "x home"

@@ -38,14 +38,7 @@ for i in $(seq 1 "$runs"); do
   printf 'run %d/%d  this: %s kB  base: %s kB  (last, peak)\n' "$i" "$runs" "$(tail -1 "$work/this.txt")" "$(tail -1 "$work/base.txt")"
 done
 
-median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-report() { # report LABEL COLUMN
-  local a b
-  a="$(awk -v c="$2" '{ print $c }' "$work/this.txt" | median)"
-  b="$(awk -v c="$2" '{ print $c }' "$work/base.txt" | median)"
-  awk -v l="$1" -v a="$a" -v b="$b" 'BEGIN { printf "%-12s this %6.1f MB   base %6.1f MB   ratio %.2f\n", l, a / 1024, b / 1024, a / b }'
-}
 echo "medians of $runs runs each (ABBA) at $screen after $frames frames, base $base:"
-report "resident" 1
-report "peak" 2
+report "resident" 1 MB 1024
+report "peak" 2 MB 1024
 echo "load after: $(uptime | sed 's/.*load average/load average/')"

@@ -3,6 +3,8 @@
 # `dotnet publish -c Release` into a temp folder ($work/this, $work/base), and removes it all on exit (KEEP=1 keeps
 # the temp folder). Sets base, runs, frames (FRAMES, default 240) and work.
 set -euo pipefail
+# shellcheck source=bench/stats.sh
+source "$(dirname "$0")/stats.sh"
 script="bench/$(basename "$0")"
 cd "$(dirname "$0")/.."
 base="${1:-8a6ab7b}"

@@ -26,7 +26,6 @@ for i in $(seq 1 "$runs"); do
   echo "run $i/$runs done"
 done
 
-median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 steps() { awk '{ if (!($2 in seen)) { seen[$2] = 1; print $2 } }' "$work/this.txt" "$work/base.txt"; }
 echo "median start of each step, ms from process start, $runs logged starts each (ABBA), base $base:"
 printf '%-32s %8s %8s\n' step this base

@@ -33,15 +33,8 @@ for i in $(seq 1 "$runs"); do
   printf 'run %d/%d  this: %s  base: %s\n' "$i" "$runs" "$(tail -1 "$work/this.txt")" "$(tail -1 "$work/base.txt")"
 done
 
-median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-report() { # report LABEL COLUMN
-  local a b
-  a="$(awk -v c="$2" '{ print $c }' "$work/this.txt" | median)"
-  b="$(awk -v c="$2" '{ print $c }' "$work/base.txt" | median)"
-  awk -v l="$1" -v a="$a" -v b="$b" 'BEGIN { printf "%-12s this %6.0f ms   %s %6.0f ms   ratio %.2f\n", l, a, "base", b, a / b }'
-}
 echo "medians of $runs later starts each (ABBA), base $base:"
-report "first frame" 1
-report "first screen" 3
-report "app-open" 2
+report "first frame" 1 ms
+report "first screen" 3 ms
+report "app-open" 2 ms
 echo "load: $(uptime | sed 's/.*load average/load average/')"
