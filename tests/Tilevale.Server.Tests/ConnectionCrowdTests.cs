@@ -188,6 +188,12 @@ public class ConnectionCrowdTests : IDisposable
 
         public Task Ready => ready.Task;
 
+        /// <summary>What the crowd printed so far (its lines come in on another thread).</summary>
+        public string[] Lines
+        {
+            get { lock (Output) return Output.ToArray(); }
+        }
+
         public ValueTask DisposeAsync()
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
@@ -202,11 +208,14 @@ public class ConnectionCrowdTests : IDisposable
     {
         await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), ServerProcess.WriteSettings(dir, perAddressDefault: true));
         // Four crowds of 5,000 from 127.0.0.2 to .5, each connection opened again as soon as the server closes it.
-        var crowds = Enumerable.Range(2, 4).Select(i => new Crowd(server.Port, $"127.0.0.{i}", 5000, 40)).ToList();
+        // A crowd is ready once each of its connections was tried once; on a loaded machine a connection whose SYN
+        // met a full backlog waits out the kernel's retries (1, 3, 7 ... s), so readiness is given time, and the
+        // crowd stays well past it.
+        var crowds = Enumerable.Range(2, 4).Select(i => new Crowd(server.Port, $"127.0.0.{i}", 5000, 180)).ToList();
         try
         {
-            await Task.WhenAll(crowds.Select(c => c.Ready)).WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.All(crowds, c => Assert.Contains(c.Output, l => l.StartsWith("crowd ready", StringComparison.Ordinal)));
+            await Task.WhenAll(crowds.Select(c => c.Ready)).WaitAsync(TimeSpan.FromSeconds(120));
+            Assert.All(crowds, c => Assert.Contains(c.Lines, l => l.StartsWith("crowd ready", StringComparison.Ordinal)));
 
             // 200 new players, each from an address of its own (127.0.1.1 ...), 20 at a time, each given 10 s.
             const int players = 200;
@@ -228,6 +237,7 @@ public class ConnectionCrowdTests : IDisposable
             }));
             Console.WriteLine($"{served} of {players} new players served in {clock.Elapsed.TotalSeconds:0.0} s while the crowd held its connections");
             Assert.False(server.HasExited);
+            Assert.All(crowds, c => Assert.DoesNotContain(c.Lines, l => l.Contains(" done:", StringComparison.Ordinal)));
             Assert.True(served >= players * 95 / 100, $"only {served} of {players} new players were served");
         }
         finally
