@@ -23,6 +23,10 @@ public sealed partial class PostgresStore
     }
 
     private const int MaxReadBatch = 64;
+    // Statements of report reads of one window that run at once on this process: one at a time, a report that came
+    // while the last one ran waited for it and then for its own, and the process's reports went no faster than
+    // one round trip to the database after the other, whatever its cores.
+    internal const int ReadSlots = 4;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), TurnQueue<ReadWait>> readBatches = new();
 
     protected internal override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
@@ -32,7 +36,7 @@ public sealed partial class PostgresStore
         if (!readBatches.TryGetValue(key, out var q))
         {
             if (readBatches.Count >= MaxCountedBuckets) readBatches.Clear();
-            q = readBatches.GetOrAdd(key, _ => new TurnQueue<ReadWait>());
+            q = readBatches.GetOrAdd(key, _ => new TurnQueue<ReadWait>(ReadSlots));
         }
         var me = new ReadWait(playerId, nonce, level, now);
         if (await q.WaitTurn(me))
@@ -45,7 +49,7 @@ public sealed partial class PostgresStore
     // batch, as one statement records a player's level once), runs their statement and hands the turn on.
     private async Task ReadTogether(DbConnection c, TurnQueue<ReadWait> q, ReadWait me, string family, int times, int race, long? levelMs)
     {
-        var batch = q.Take(MaxReadBatch, oncePer: w => w.PlayerId);
+        var batch = q.Take(me, MaxReadBatch, oncePer: w => w.PlayerId);
         ExceptionDispatchInfo? failed = null;
         try
         {
