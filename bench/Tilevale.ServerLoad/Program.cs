@@ -187,7 +187,9 @@ public static class Program
                         if (fs.Count == 0 || fs[0].Reports == null) continue;
                         line.Append($"  {n} process(es): score reports {Median(fs.Select(f => f.ReportsPerSecond)):0}/s, " +
                                     $"{ScoreRoute} p99 {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute, 0.99))):0.00} ms" +
-                                    $" (p50 {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute, 0.50))):0.00} ms)");
+                                    $" (p50 {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute, 0.50))):0.00} ms;" +
+                                    $" p99 of the joins {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute + LoadRun.JoinPart, 0.99))):0.00} ms," +
+                                    $" after the join {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute + LoadRun.AfterJoinPart, 0.99))):0.00} ms)");
                     }
                     if (ratios[build].Count > 0)
                         line.Append($"  pair ratio 2/1 {Median(ratios[build]):0.00}x (pairs: {string.Join(", ", ratios[build].Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x"))})");
@@ -499,12 +501,12 @@ public static class Program
         {
             var pick = new Random(id.GetHashCode());
             await Call("Activity/getBothActivitiesInfo", "{}", pick, id);
-            await Call("Activity/updateScore", Message(id, times, 0), pick, id);
+            await Call("Activity/updateScore", Message(id, times, 0), pick, id, JoinPart);
             int total = 0;
             for (int r = 1; r <= reports; r++)
             {
                 total += 1 + pick.Next(40);
-                await Call("Activity/updateScore", Message(id, times, total), pick, id);
+                await Call("Activity/updateScore", Message(id, times, total), pick, id, AfterJoinPart);
                 if (r % 5 == 0)
                     await Call("Activity/getGroupRankInfo", WireJson.Write(new { playerId = id, times }), pick, id);
             }
@@ -542,7 +544,11 @@ public static class Program
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
         private static string Message(string id, int times, int score) => WireJson.Write(new { playerId = id, times, score, level = 20 });
 
-        public async Task<JsonNode?> Call(string route, string message, Random? pick, string player)
+        // A score report's time is kept with the route's and, apart, with the join's (a player's first report, which
+        // seats it) or with those after the join, so the two kinds' tails can be told apart.
+        public const string JoinPart = " (the join)", AfterJoinPart = " (after the join)";
+
+        public async Task<JsonNode?> Call(string route, string message, Random? pick, string player, string? part = null)
         {
             var secret = withProofs ? await SecretOf(player) : null;
             if (rate > 0)
@@ -575,8 +581,11 @@ public static class Program
             watch.Stop();
             lock (latencies)
             {
-                if (!latencies.TryGetValue(route, out var list)) latencies[route] = list = new List<double>();
-                list.Add(watch.Elapsed.TotalMilliseconds);
+                foreach (string key in part == null ? [route] : new[] { route, route + part })
+                {
+                    if (!latencies.TryGetValue(key, out var list)) latencies[key] = list = new List<double>();
+                    list.Add(watch.Elapsed.TotalMilliseconds);
+                }
             }
             if (reply.StatusCode != HttpStatusCode.OK)
             {
@@ -588,14 +597,14 @@ public static class Program
 
         public void Print(string engine, int processes, int players, TimeSpan elapsed, string pinned)
         {
-            var all = latencies.Values.SelectMany(v => v).ToList();
+            var all = latencies.Where(e => !e.Key.EndsWith(')')).SelectMany(e => e.Value).ToList();
             Console.WriteLine($"{engine}, {processes} process(es){pinned}, {players} players: {all.Count} requests in {elapsed.TotalSeconds:0.0} s = {all.Count / elapsed.TotalSeconds:0} requests/s, {Failures} failed");
             PrintLatencies();
         }
 
         public void PrintLatencies()
         {
-            var all = latencies.Values.SelectMany(v => v).ToList();
+            var all = latencies.Where(e => !e.Key.EndsWith(')')).SelectMany(e => e.Value).ToList();
             Console.WriteLine($"  all requests        p50 {P(all, 0.50),7:0.00} ms  p99 {P(all, 0.99),7:0.00} ms");
             foreach (var (route, list) in latencies.OrderBy(e => e.Key, StringComparer.Ordinal))
                 Console.WriteLine($"  {route,-32} p50 {P(list, 0.50),7:0.00} ms  p99 {P(list, 0.99),7:0.00} ms  ({list.Count})");
