@@ -178,7 +178,7 @@ internal static class Crowds
 
     private static async Task<MemoryFigures> MemoryOf(Build build, int bodies, string db, string settings, ServerSettings keys)
     {
-        var (server, url) = await Program.StartServer(db, settings, withProofs: true, cpus: null, build.Dll);
+        var (server, url) = await Program.StartServer(build.Dll, db, settings, withProofs: true, cpus: null);
         try
         {
             var save = new LargeSave(keys.NetworkKey, keys.CipherIv, 4L * 1024 * 1024, 2 * 1024 * 1024);
@@ -264,7 +264,7 @@ internal static class Crowds
 
     private static async Task<string> ConnectionsOf(Build build, int held, int players, string db, string settings, ServerSettings keys)
     {
-        var (server, url) = await Program.StartServer(db, settings, withProofs: true, cpus: null, build.Dll);
+        var (server, url) = await Program.StartServer(build.Dll, db, settings, withProofs: true, cpus: null);
         var crowds = new List<Process>();
         try
         {

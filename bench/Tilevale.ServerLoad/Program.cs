@@ -19,14 +19,17 @@ namespace Tilevale.ServerLoad;
 /// window of its own until it is no faster from one round to the next. With "--joins N" it first measures N joins (a
 /// first report of a new player) in the empty measured window and, with "--seated S", N more after S players were seated. With
 /// "--processes both" everything runs with one and then with two processes, each on a fresh database, and the
-/// two-to-one ratios of score reports and joins per second are printed.
+/// two-to-one ratios of score reports and joins per second are printed; with "--pairs N" as N interleaved pairs (one then
+/// two processes, then two then one, and so on), each pair's ratio printed and their median. With "--against REVISION"
+/// the server of that revision (checked out in a throw-away git worktree and built in Release) is measured beside
+/// this one, the two builds taking turns within each pair, so both builds' figures come from one run on one machine's load.
 /// </summary>
 public static class Program
 {
     private const string Usage =
         "usage: Tilevale.ServerLoad [--db DATABASE] [--processes 1|2|both] [--players N] [--reports N] [--joins N]\n" +
         "                           [--seated N] [--concurrency N] [--rate R] [--proofs on|off|both] [--cores A/B]\n" +
-        "                           [--settings FILE]\n" +
+        "                           [--settings FILE] [--pairs N] [--against REVISION]\n" +
         "       Tilevale.ServerLoad --memory N | --crowd N [--new-players N] [--rounds N] [--server NAME=DIR ...]\n" +
         "  --db DATABASE    SQLite file (default: a fresh temporary one) or PostgreSQL connection string (each\n" +
         "                   measurement runs in a fresh schema of its own, dropped at the end)\n" +
@@ -38,13 +41,17 @@ public static class Program
         "                   (default 0: none)\n" +
         "  --seated N       with --joins: seat N players after the first joins, then measure as many joins\n" +
         "                   again, printing joins/s near empty and at N seated\n" +
-        "  --concurrency N  requests in flight at once (default 64)\n" +
+        "  --concurrency N  requests in flight at once (default 64); a list (64,256) measures each in turn\n" +
         "  --rate R         send at most R requests per second in total (default: as fast as answered)\n" +
         "  --proofs MODE    on, off (servers take requests without proofs) or both, compared (default on)\n" +
         "  --cores A/B      run server process 1 on CPU list A and process 2 on B (taskset lists, e.g. 4-6/7-9;\n" +
         "                   default: unpinned)\n" +
         "  --settings FILE  deployment settings with the network key and IV (default: TILEVALE_SETTINGS, else the\n" +
         "                   development settings beside the tool)\n" +
+        "  --pairs N        measure N times (default 1); with --processes both as interleaved pairs, 1 then 2, 2 then 1, ...,\n" +
+        "                   each pair's two-to-one ratio printed and the median of them\n" +
+        "  --against REV    also measure the server of git revision REV (built in Release in a throw-away worktree of\n" +
+        "                   this repository), taking turns with this build in every pair; figures printed side by side\n" +
         "  --memory N       N players send the largest cloud save at once (each from an address of its own, sent\n" +
         "                   again after a busy answer): the server's resident memory idle and at its peak\n" +
         "  --crowd N        N connections held from 4 addresses, reopened as the server closes them, while\n" +
@@ -63,10 +70,12 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         string? db = null, settingsPath = null;
-        int players = 10000, reports = 20, concurrency = 64, joins = 0, seated = 0;
+        int players = 10000, reports = 20, joins = 0, seated = 0, pairs = 1;
+        int[] concurrencies = [64];
+        string? against = null;
         string proofs = "on", processes = "1";
         int memory = 0, crowd = 0, newPlayers = 400, rounds = 1;
-        var builds = new List<Crowds.Build>();
+        var crowdBuilds = new List<Crowds.Build>();
         string[]? cores = null;
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
@@ -82,7 +91,10 @@ public static class Program
                 "--reports" => int.TryParse(Value(), out reports) && reports > 0,
                 "--joins" => int.TryParse(Value(), out joins) && joins > 0,
                 "--seated" => int.TryParse(Value(), out seated) && seated > 0,
-                "--concurrency" => int.TryParse(Value(), out concurrency) && concurrency > 0,
+                "--concurrency" => Value()?.Split(',') is { } list && list.All(x => int.TryParse(x, out int n) && n > 0)
+                    && (concurrencies = list.Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).Length > 0,
+                "--pairs" => int.TryParse(Value(), out pairs) && pairs > 0,
+                "--against" => (against = Value()) is { Length: > 0 and <= 100 } r && r.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or '-' or '/' or '~' or '^'),
                 "--rate" => double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out rate) && rate > 0,
                 "--proofs" => (proofs = Value() ?? "") is "on" or "off" or "both",
                 "--cores" => (cores = Value()?.Split('/')) is { Length: 2 } c && c.All(IsCpuList),
@@ -91,7 +103,7 @@ public static class Program
                 "--new-players" => int.TryParse(Value(), out newPlayers) && newPlayers is > 0 and <= 10_000,
                 "--rounds" => int.TryParse(Value(), out rounds) && rounds is > 0 and <= 10,
                 "--server" => Value() is { } b && b.Split('=', 2) is [var name, var dir] && name.Length > 0
-                    && File.Exists(Path.Combine(dir, "Tilevale.LocalServer.dll")) && AddBuild(builds, name, dir),
+                    && File.Exists(Path.Combine(dir, "Tilevale.LocalServer.dll")) && AddBuild(crowdBuilds, name, dir),
                 _ => null,
             };
             if (ok == null) return Refuse($"unknown option {option}");
@@ -100,7 +112,7 @@ public static class Program
         if (seated > 0 && joins == 0) return Refuse("--seated needs --joins");
         bool crowds = memory > 0 || crowd > 0;
         if (players == 0 && joins == 0 && !crowds) return Refuse("nothing to measure: --players 0 and no --joins");
-        if (builds.Count == 0) builds.Add(new Crowds.Build("this build", AppContext.BaseDirectory));
+        if (crowdBuilds.Count == 0) crowdBuilds.Add(new Crowds.Build("this build", AppContext.BaseDirectory));
         string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
         db ??= Path.Combine(folder, "load.db");
         string settings = settingsPath
@@ -142,10 +154,10 @@ public static class Program
         {
             try
             {
-                Console.WriteLine($"server builds: {string.Join("; ", builds.Select(b => $"{b.Name} ({b.Folder})"))}; load average {Crowds.LoadAverage()}");
+                Console.WriteLine($"server builds: {string.Join("; ", crowdBuilds.Select(b => $"{b.Name} ({b.Folder})"))}; load average {Crowds.LoadAverage()}");
                 bool ok = true;
-                if (memory > 0) ok &= await Crowds.Memory(builds, memory, rounds, folder, settings, keys);
-                if (crowd > 0) ok &= await Crowds.Connections(builds, crowd, newPlayers, rounds, folder, crowdSettings, keys);
+                if (memory > 0) ok &= await Crowds.Memory(crowdBuilds, memory, rounds, folder, settings, keys);
+                if (crowd > 0) ok &= await Crowds.Connections(crowdBuilds, crowd, newPlayers, rounds, folder, crowdSettings, keys);
                 return ok ? 0 : 1;
             }
             finally
@@ -154,34 +166,112 @@ public static class Program
             }
         }
 
+        Baseline? baseline = null;
         try
         {
+            var builds = new List<Build> { new("this build", Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll")) };
+            if (against != null)
+            {
+                baseline = await Baseline.Make(against, folder);
+                builds.Add(new Build(baseline.Name, baseline.ServerDll));
+            }
             var modes = proofs == "both" ? new[] { true, false } : [proofs == "on"];
             int[] counts = processes == "both" ? [1, 2] : [int.Parse(processes, System.Globalization.CultureInfo.InvariantCulture)];
             var reportRuns = new List<LoadRun>();
-            int failures = 0;
+            var summary = new List<string>();
+            int failures = 0, measured = 0;
             foreach (bool withProofs in modes)
+            foreach (int concurrency in concurrencies)
             {
-                var figures = new List<Figures>();
-                foreach (int n in counts)
+                var figures = builds.ToDictionary(b => b, _ => counts.ToDictionary(n => n, _ => new List<Figures>()));
+                var ratios = builds.ToDictionary(b => b, _ => new List<double>());
+                var loads = new List<string>();
+                for (int k = 0; k < pairs; k++)
                 {
-                    // A database of its own per measurement: a fresh file, or a fresh schema of the named server.
-                    await using var fresh = await FreshDatabase(db, folder, $"{(withProofs ? "on" : "off")}-{n}");
-                    var f = await Measure(fresh.Connection, settings, withProofs, n, players, reports, joins, seated, concurrency, rate, keys, cores);
-                    figures.Add(f);
-                    failures += f.Failures;
-                    if (n == counts[0] && f.Reports != null) reportRuns.Add(f.Reports);
+                    // Every other pair the other way round (1, 2, 2, 1, ...; this build, the other, the other, this
+                    // build): a load on the machine that rises or falls through the run weighs on both sides alike.
+                    foreach (var build in k % 2 == 0 ? builds : Enumerable.Reverse(builds))
+                    {
+                        var pair = new Dictionary<int, Figures>();
+                        foreach (int n in k % 2 == 0 ? counts : counts.Reverse())
+                        {
+                            // A database of its own per measurement: a fresh file, or a fresh schema of the named server.
+                            await using var fresh = await FreshDatabase(db, folder, $"{(withProofs ? "on" : "off")}-{n}-{measured++}");
+                            string load = LoadAverage();
+                            loads.Add(load);
+                            Console.WriteLine($"-- {build.Name}, {n} process(es), {concurrency} in flight{(pairs > 1 ? $", pair {k + 1} of {pairs}" : "")}; load average {load}");
+                            var f = await Measure(build, fresh.Connection, settings, withProofs, n, players, reports, joins, seated, concurrency, rate, keys, cores);
+                            pair[n] = f;
+                            figures[build][n].Add(f);
+                            failures += f.Failures;
+                            if (build == builds[0] && n == counts[0] && k == 0 && concurrency == concurrencies[0] && f.Reports != null) reportRuns.Add(f.Reports);
+                        }
+                        if (pair.Count == 2)
+                        {
+                            Console.WriteLine($"-- {build.Name}, {concurrency} in flight, pair {k + 1}:");
+                            Figures.PrintRatio(pair[1], pair[2]);
+                            if (pair[1].ReportsPerSecond > 0) ratios[build].Add(pair[2].ReportsPerSecond / pair[1].ReportsPerSecond);
+                        }
+                    }
                 }
-                if (figures.Count == 2) Figures.PrintRatio(figures[0], figures[1]);
+                string what = $"{(IsPostgres(db) ? "PostgreSQL" : "SQLite")}, proofs {(withProofs ? "on" : "off")}, {concurrency} in flight{(rate > 0 ? $", at {rate:0} requests/s" : "")}" +
+                              $" (load average at the measurements' starts {string.Join("; ", loads)})";
+                summary.Add(what + ":");
+                foreach (var build in builds)
+                {
+                    var line = new StringBuilder($"  {build.Name,-12}");
+                    foreach (int n in counts)
+                    {
+                        var fs = figures[build][n];
+                        if (fs.Count == 0 || fs[0].Reports == null) continue;
+                        line.Append($"  {n} process(es): score reports {Median(fs.Select(f => f.ReportsPerSecond)):0}/s, " +
+                                    $"{ScoreRoute} p99 {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute, 0.99))):0.00} ms" +
+                                    $" (p50 {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute, 0.50))):0.00} ms;" +
+                                    $" p99 of the joins {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute + LoadRun.JoinPart, 0.99))):0.00} ms," +
+                                    $" after the join {Median(fs.Select(f => f.Reports!.Percentile(ScoreRoute + LoadRun.AfterJoinPart, 0.99))):0.00} ms)");
+                    }
+                    if (ratios[build].Count > 0)
+                        line.Append($"  pair ratio 2/1 {Median(ratios[build]):0.00}x (pairs: {string.Join(", ", ratios[build].Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x"))})");
+                    summary.Add(line.ToString());
+                }
             }
             if (reportRuns.Count == 2) LoadRun.PrintRatio(reportRuns[0], reportRuns[1], ScoreRoute);
+            if (pairs > 1 || builds.Count > 1 || concurrencies.Length > 1)
+            {
+                Console.WriteLine("== medians over the measurements" + (pairs > 1 ? $" ({pairs} of each)" : "") + $"; load average now {LoadAverage()}");
+                foreach (string line in summary) Console.WriteLine(line);
+            }
             return failures == 0 ? 0 : 1;
         }
         finally
         {
+            if (baseline != null) await baseline.DisposeAsync();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        if (sorted.Count == 0) return 0;
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    // The machine's load average over 1, 5 and 15 minutes, as uptime prints it.
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>A server build the tool starts: its name in the figures and its LocalServer assembly.</summary>
+    private sealed record Build(string Name, string ServerDll);
 
     // A player's id as the server gives one out (a random-looking GUID in hex), made from the run's own name for
     // it: ids of players that come one after another spread over the id indexes as real players' do, rather than
@@ -259,7 +349,7 @@ public static class Program
     /// <summary>A timed phase of joins: joins per second, and the server processes' CPU time a join (ms).</summary>
     private readonly record struct Phase(double PerSecond, double CpuMs);
 
-    private static async Task<Figures> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
+    private static async Task<Figures> Measure(Build build, string db, string settings, bool withProofs, int processes, int players, int reports,
         int joins, int seated, int concurrency, double rate, ServerSettings keys, string[]? cores)
     {
         var servers = new List<Process>();
@@ -268,17 +358,17 @@ public static class Program
             var urls = new List<string>();
             for (int i = 0; i < processes; i++)
             {
-                var (p, url) = await StartServer(db, settings, withProofs, cores?[i]);
+                var (p, url) = await StartServer(build.ServerDll, db, settings, withProofs, cores?[i]);
                 servers.Add(p);
                 urls.Add(url);
             }
             var run = new LoadRun(urls, rate, keys.NetworkKey, keys.CipherIv, withProofs);
             string prefix = (withProofs ? "on-" : "off-") + Guid.NewGuid().ToString("N")[..6] + "-";
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
-            string engine = (IsPostgres(db) ? "PostgreSQL" : "SQLite") + (withProofs ? ", proofs on" : ", proofs off");
+            string engine = (IsPostgres(db) ? "PostgreSQL" : "SQLite") + (withProofs ? ", proofs on" : ", proofs off") + $" [{build.Name}]";
             string pinned = cores == null ? "" : " on CPUs " + string.Join(" / ", cores.Take(processes));
             if (times != MeasuredTimes) throw new InvalidOperationException($"the servers' current window is {times}, not the measured one");
-            await WarmUp(run, urls, prefix, concurrency, rate, keys, withProofs);
+            await WarmUp(run, urls, prefix, concurrency, keys, withProofs);
             // Every player registers before it is measured (a first contact, not a join nor a score report).
             await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => PlayerId(prefix + "join-" + p))
                 .Concat(Enumerable.Range(0, seated).Select(p => PlayerId(prefix + "seat-" + p)))
@@ -331,11 +421,12 @@ public static class Program
 
     // Every process at once, each on its own window with its own players (registered on the first process, as the
     // measured ones are, so a process that did not register a player reads its key as it will when measured), in
-    // rounds run side by side, until no process is faster by WarmGain than in its best round before.
-    private static async Task WarmUp(LoadRun run, List<string> urls, string prefix, int concurrency, double rate,
+    // rounds run side by side, until no process is faster by WarmGain than in its best round before. Unpaced (a
+    // measurement at a set rate would otherwise spend minutes warming up at that rate).
+    private static async Task WarmUp(LoadRun run, List<string> urls, string prefix, int concurrency,
         ServerSettings keys, bool withProofs)
     {
-        var alone = urls.Select(url => new LoadRun([url], rate, keys.NetworkKey, keys.CipherIv, withProofs, run)).ToList();
+        var alone = urls.Select(url => new LoadRun([url], 0, keys.NetworkKey, keys.CipherIv, withProofs, run)).ToList();
         var rounds = urls.Select(_ => new List<double>()).ToList();
         int share = Math.Max(1, concurrency / urls.Count);
         for (int round = 0; round < MaxWarmRounds; round++)
@@ -408,7 +499,7 @@ public static class Program
         return true;
     }
 
-    internal static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus, string? serverDll = null)
+    internal static async Task<(Process, string)> StartServer(string serverDll, string db, string settings, bool withProofs, string? cpus)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -422,7 +513,7 @@ public static class Program
             psi.ArgumentList.Add(cpus);
             psi.ArgumentList.Add("dotnet");
         }
-        foreach (var a in new[] { serverDll ?? Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
+        foreach (var a in new[] { serverDll, "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
             psi.ArgumentList.Add(a);
         if (!withProofs) psi.ArgumentList.Add("--no-proofs");
         var p = Process.Start(psi)!;
@@ -455,12 +546,12 @@ public static class Program
         {
             var pick = new Random(id.GetHashCode());
             await Call("Activity/getBothActivitiesInfo", "{}", pick, id);
-            await Call("Activity/updateScore", Message(id, times, 0), pick, id);
+            await Call("Activity/updateScore", Message(id, times, 0), pick, id, JoinPart);
             int total = 0;
             for (int r = 1; r <= reports; r++)
             {
                 total += 1 + pick.Next(40);
-                await Call("Activity/updateScore", Message(id, times, total), pick, id);
+                await Call("Activity/updateScore", Message(id, times, total), pick, id, AfterJoinPart);
                 if (r % 5 == 0)
                     await Call("Activity/getGroupRankInfo", WireJson.Write(new { playerId = id, times }), pick, id);
             }
@@ -498,7 +589,11 @@ public static class Program
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
         private static string Message(string id, int times, int score) => WireJson.Write(new { playerId = id, times, score, level = 20 });
 
-        public async Task<JsonNode?> Call(string route, string message, Random? pick, string player)
+        // A score report's time is kept with the route's and, apart, with the join's (a player's first report, which
+        // seats it) or with those after the join, so the two kinds' tails can be told apart.
+        public const string JoinPart = " (the join)", AfterJoinPart = " (after the join)";
+
+        public async Task<JsonNode?> Call(string route, string message, Random? pick, string player, string? part = null)
         {
             var secret = withProofs ? await SecretOf(player) : null;
             if (rate > 0)
@@ -531,8 +626,11 @@ public static class Program
             watch.Stop();
             lock (latencies)
             {
-                if (!latencies.TryGetValue(route, out var list)) latencies[route] = list = new List<double>();
-                list.Add(watch.Elapsed.TotalMilliseconds);
+                foreach (string key in part == null ? [route] : new[] { route, route + part })
+                {
+                    if (!latencies.TryGetValue(key, out var list)) latencies[key] = list = new List<double>();
+                    list.Add(watch.Elapsed.TotalMilliseconds);
+                }
             }
             if (reply.StatusCode != HttpStatusCode.OK)
             {
@@ -544,17 +642,22 @@ public static class Program
 
         public void Print(string engine, int processes, int players, TimeSpan elapsed, string pinned)
         {
-            var all = latencies.Values.SelectMany(v => v).ToList();
+            var all = latencies.Where(e => !e.Key.EndsWith(')')).SelectMany(e => e.Value).ToList();
             Console.WriteLine($"{engine}, {processes} process(es){pinned}, {players} players: {all.Count} requests in {elapsed.TotalSeconds:0.0} s = {all.Count / elapsed.TotalSeconds:0} requests/s, {Failures} failed");
             PrintLatencies();
         }
 
         public void PrintLatencies()
         {
-            var all = latencies.Values.SelectMany(v => v).ToList();
+            var all = latencies.Where(e => !e.Key.EndsWith(')')).SelectMany(e => e.Value).ToList();
             Console.WriteLine($"  all requests        p50 {P(all, 0.50),7:0.00} ms  p99 {P(all, 0.99),7:0.00} ms");
             foreach (var (route, list) in latencies.OrderBy(e => e.Key, StringComparer.Ordinal))
                 Console.WriteLine($"  {route,-32} p50 {P(list, 0.50),7:0.00} ms  p99 {P(list, 0.99),7:0.00} ms  ({list.Count})");
+        }
+
+        public double Percentile(string route, double q)
+        {
+            lock (latencies) return P(latencies.GetValueOrDefault(route) ?? [], q);
         }
 
         public static void PrintRatio(LoadRun on, LoadRun off, string route)

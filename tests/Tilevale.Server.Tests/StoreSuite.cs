@@ -521,5 +521,28 @@ public class SqliteFileTests
         Assert.Equal("wal", (string?)await cmd.ExecuteScalarAsync());
     }
 
+    // No commit carries the log into the file (that would hold every write behind its syncs): the store's own
+    // checkpoints do, a moment after the writes, while the store is open.
+    [Fact]
+    public async Task TheLogIsCarriedIntoTheFileBesideTheWrites()
+    {
+        await using var db = await TestDatabases.Create("sqlite");
+        await using var store = await db.Open();
+        long before = new FileInfo(db.Connection).Length;
+        string body = new('x', 4000);
+        for (int i = 0; i < 600; i++) await store.SaveCloud(new CloudSave("carried-" + i, 1, body, null), T0);
+        // A request's connection leaves the carrying to the store.
+        await using (var c = await ((SqliteStore)store).Open())
+        await using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA wal_autocheckpoint";
+            Assert.Equal(0L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+        }
+        // About 2.4 MB written: the file itself holds them soon, with the store still open.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (new FileInfo(db.Connection).Length < before + 2_000_000 && waited.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(50);
+        Assert.True(new FileInfo(db.Connection).Length >= before + 2_000_000, $"the file is {new FileInfo(db.Connection).Length} bytes after the writes");
+    }
+
     private const long T0 = 1_000_000;
 }

@@ -14,7 +14,7 @@ public class TurnQueueTests
     private static async Task<int> Request(TurnQueue<Ask> q, Ask me, Func<List<Ask>, Task> statement, int max, bool oncePerKey)
     {
         if (!await q.WaitTurn(me)) return 0;
-        var batch = q.Take(max, oncePerKey ? a => a.Key : null);
+        var batch = q.Take(me, max, oncePerKey ? a => a.Key : null);
         Exception? failed = null;
         try
         {
@@ -34,26 +34,33 @@ public class TurnQueueTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // every key twice: a key's second request waits for a later turn
-    public async Task EveryRequestIsServedOnce_AndAStatementServesThoseThatCameWhileTheLastRan(bool oncePerKey)
+    [InlineData(false, 1)]
+    [InlineData(true, 1)] // every key twice: a key's second request waits for a later turn
+    [InlineData(false, 3)] // three statements side by side, never more
+    [InlineData(true, 3)]
+    public async Task EveryRequestIsServedOnce_AndAStatementServesThoseThatCameWhileTheLastRan(bool oncePerKey, int slots)
     {
-        var q = new TurnQueue<Ask>();
+        var q = new TurnQueue<Ask>(slots);
         int running = 0, most = 0, biggest = 0;
+        var keysRunning = new System.Collections.Concurrent.ConcurrentDictionary<Ask, bool>();
         async Task Statement(List<Ask> batch)
         {
-            Assert.Equal(1, Interlocked.Increment(ref running));
+            int now = Interlocked.Increment(ref running);
+            Assert.InRange(now, 1, slots);
+            // No request is in two statements at once.
+            Assert.All(batch, a => Assert.True(keysRunning.TryAdd(a, true)));
             if (oncePerKey) Assert.Equal(batch.Count, batch.Select(a => a.Key).Distinct().Count());
-            biggest = Math.Max(biggest, batch.Count);
+            lock (batch) { biggest = Math.Max(biggest, batch.Count); most = Math.Max(most, now); }
             await Task.Delay(5);
-            most = Math.Max(most, running);
             Interlocked.Decrement(ref running);
         }
         var asks = Enumerable.Range(0, 400).Select(i => new Ask("p" + i / 2)).ToList();
         int[] statements = await Task.WhenAll(asks.Select(a => Task.Run(() => Request(q, a, Statement, 16, oncePerKey))));
 
         Assert.All(asks, a => Assert.Equal(1, a.Served));
-        Assert.Equal(1, most); // one statement at a time
+        // One statement at a time with one slot; with more, more than one ran at once (400 requests, 5 ms each).
+        if (slots == 1) Assert.Equal(1, most);
+        else Assert.InRange(most, 2, slots);
         Assert.True(statements.Sum() < asks.Count, "no statement served more than its own request");
         Assert.True(biggest <= 16);
         // The queue is free again: the next request runs at once.

@@ -43,7 +43,7 @@ public sealed partial class PostgresStore
         var me = new Waiting(playerId, start);
         if (!await q.WaitTurn(me)) return (me.Outcome, me.GroupId, me.Read);
         // This join's turn: it is first among those waiting.
-        var batch = q.Take(MaxBatch);
+        var batch = q.Take(me, MaxBatch);
         try
         {
             await SeatBatch(c, family, times, lane, inUse, firstLane, race, place, batch, now);

@@ -13,7 +13,7 @@ public sealed partial class PostgresStore
         public string? Key; // null: not registered
     }
 
-    private readonly TurnQueue<KeyWait> keysAsked = new();
+    private readonly TurnQueue<KeyWait> keysAsked = new(ReadSlots);
     private const int MaxKeysRead = 256;
 
     protected internal override async Task<string?> ReadPlayerKey(string playerId)
@@ -21,7 +21,7 @@ public sealed partial class PostgresStore
         var me = new KeyWait(playerId);
         if (!await keysAsked.WaitTurn(me)) return me.Key;
         // This read's turn: it is first among those asked.
-        var batch = keysAsked.Take(MaxKeysRead);
+        var batch = keysAsked.Take(me, MaxKeysRead);
         ExceptionDispatchInfo? failed = null;
         try
         {

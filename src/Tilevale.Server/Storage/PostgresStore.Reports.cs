@@ -23,20 +23,24 @@ public sealed partial class PostgresStore
     }
 
     private const int MaxReadBatch = 64;
+    // Statements of report reads of one window that run at once on this process: one at a time, a report that came
+    // while the last one ran waited for it and then for its own, and the process's reports went no faster than
+    // one round trip to the database after the other, whatever its cores.
+    internal const int ReadSlots = 4;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), TurnQueue<ReadWait>> readBatches = new();
 
-    protected internal override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
-        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
+    internal override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+        OnDemandConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
     {
         var key = (family, times, race, nonce != null, level?.LevelMs);
         if (!readBatches.TryGetValue(key, out var q))
         {
             if (readBatches.Count >= MaxCountedBuckets) readBatches.Clear();
-            q = readBatches.GetOrAdd(key, _ => new TurnQueue<ReadWait>());
+            q = readBatches.GetOrAdd(key, _ => new TurnQueue<ReadWait>(ReadSlots));
         }
         var me = new ReadWait(playerId, nonce, level, now);
         if (await q.WaitTurn(me))
-            await ReadTogether(c, q, me, family, times, race, level?.LevelMs);
+            await ReadTogether(await c.Get(), q, me, family, times, race, level?.LevelMs);
         if (me.Read == true) return me.Found;
         return await base.RecordAndRead(c, family, times, race, playerId, level, nonce, now);
     }
@@ -45,7 +49,7 @@ public sealed partial class PostgresStore
     // batch, as one statement records a player's level once), runs their statement and hands the turn on.
     private async Task ReadTogether(DbConnection c, TurnQueue<ReadWait> q, ReadWait me, string family, int times, int race, long? levelMs)
     {
-        var batch = q.Take(MaxReadBatch, oncePer: w => w.PlayerId);
+        var batch = q.Take(me, MaxReadBatch, oncePer: w => w.PlayerId);
         ExceptionDispatchInfo? failed = null;
         try
         {
@@ -140,10 +144,30 @@ public sealed partial class PostgresStore
             await Undo(c);
             throw;
         }
+        // An unseated report is answered with the level record after it. When its own level did not go in, the
+        // statement saw the record as it was when the statement began: a report of the same player in another
+        // statement (of this process or another) may have raised it, or put in its first record, meanwhile, which
+        // this statement waited for but cannot see. Those records are read again, now that both are committed.
+        var stale = new List<int>();
         for (int i = 0; i < batch.Count; i++)
         {
-            var (players, self, credit, groupId, fresh, level, seen) = rows[i];
+            var (_, self, _, _, fresh, level, seen) = rows[i];
             if (!seen) throw new StoreException("a batch of report reads left a read without its row");
+            if (self == null && fresh && batch[i].Level is { } reported && level < reported.Value) stale.Add(i);
+        }
+        if (stale.Count > 0)
+        {
+            var now = new Dictionary<string, int>(StringComparer.Ordinal);
+            await using (var again = Command(c, null, "SELECT player_id, level FROM player_levels WHERE player_id = ANY(@ps)",
+                ("ps", stale.Select(i => batch[i].PlayerId).Distinct(StringComparer.Ordinal).ToArray())))
+            await using (var r = await again.ExecuteReaderAsync())
+                while (await r.ReadAsync()) now[r.GetString(0)] = I(r, 1);
+            foreach (int i in stale)
+                if (now.TryGetValue(batch[i].PlayerId, out int record)) rows[i].level = Math.Max(rows[i].level, record);
+        }
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var (players, self, credit, groupId, fresh, level, _) = rows[i];
             batch[i].Found = (self == null ? null : (groupId, players, self, credit), fresh, level);
             batch[i].Read = true;
         }

@@ -26,7 +26,8 @@ internal sealed class ReportRows(SqlStore db)
     private async Task<(GroupView? view, int level)> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
         LevelReport? level, RequestNonce? nonce, bool reporting, bool unseated, long now)
     {
-        await using var c = await db.Open();
+        // Opened when first used: a report waiting for its turn in a batch of reads holds no connection meanwhile.
+        await using var conn = new OnDemandConnection(db);
         bool made = false, seated = false;
         int seatedIn = 0;
         SeatedRead? read = null;
@@ -43,14 +44,15 @@ internal sealed class ReportRows(SqlStore db)
                 read = null;
             }
             else if (attempt == 0 && reporting)
-                (seat, known) = await ReadReporting(c, family, times, race, playerId, level, nonce, now);
+                (seat, known) = await ReadReporting(conn, family, times, race, playerId, level, nonce, now);
             else if (seatedIn > 0)
-                seat = await ReadSeatsOfGroup(c, family, times, seatedIn, race, playerId) ?? await ReadGroupOf(c, family, times, race, playerId);
+                seat = await ReadSeatsOfGroup(await conn.Get(), family, times, seatedIn, race, playerId) ?? await ReadGroupOf(await conn.Get(), family, times, race, playerId);
             else if (attempt > 0 || !unseated)
-                seat = await ReadGroupOf(c, family, times, race, playerId);
+                seat = await ReadGroupOf(await conn.Get(), family, times, race, playerId);
             if (seat == null)
             {
                 if (place == null || seated) return (null, known);
+                var sc = await conn.Get();
                 // A new seat starts with the report applied (nothing to change after it).
                 long credit0 = place.CreditFrom ?? now;
                 var start = new SeatStart(0, -1, credit0);
@@ -59,13 +61,14 @@ internal sealed class ReportRows(SqlStore db)
                     var (score0, next0) = SeatRows.NextScore(0, report, credit0, now);
                     start = new SeatStart(score0, report.Value, next0);
                 }
-                (made, seatedIn, read) = place.Apart is { } apart && await db.Seats.SourceSeated(c, family, times, playerId, apart) is { } source
-                    ? await db.Seats.SeatApart(c, family, times, race, playerId, place, start, source, apart, now)
-                    : await db.Seat(c, family, times, race, playerId, place, start, now);
+                (made, seatedIn, read) = place.Apart is { } apart && await db.Seats.SourceSeated(sc, family, times, playerId, apart) is { } source
+                    ? await db.Seats.SeatApart(sc, family, times, race, playerId, place, start, source, apart, now)
+                    : await db.Seat(sc, family, times, race, playerId, place, start, now);
                 seatedGroup = read?.Group;
                 seated = true;
                 continue;
             }
+            var c = await conn.Get();
             var (gid, players, self, credit) = seat.Value;
             if (report != null && report.Value != self.Reported)
             {
@@ -150,13 +153,14 @@ internal sealed class ReportRows(SqlStore db)
     // group's players, and the level record as it is now (PostgreSQL: all in one statement, the level only with a
     // fresh nonce). A used nonce is a NonceUsedException with nothing changed.
     private async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, int level)> ReadReporting(
-        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
+        OnDemandConnection conn, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
     {
         var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
         (string, object?)[] levelArgs = level is { } lv ? [("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)] : [];
-        if (nonce != null) await db.Requests.SweepNonces(c, now);
+        if (nonce != null && db.Requests.SweepDue()) await db.Requests.Sweep(await conn.Get(), now);
         if (!db.ChangesInReads)
         {
+            var c = await conn.Get();
             if (nonce != null && !await db.UseNonce(c, nonce, now)) throw new NonceUsedException();
             if (level != null) await db.WriteAlone(c, RecordLevel("", "@p", "@lv", "@now"), [("p", playerId), .. levelArgs]);
             (int, IReadOnlyList<SeatRow>, SeatRow, long)? seat;
@@ -167,7 +171,7 @@ internal sealed class ReportRows(SqlStore db)
             object? known = await Scalar(c, null, "SELECT level FROM player_levels WHERE player_id = @p", ("p", playerId));
             return (null, known is null or DBNull ? 0 : I2(known));
         }
-        var (found, fresh, record) = await db.RecordAndRead(c, family, times, race, playerId, level, nonce, now);
+        var (found, fresh, record) = await db.RecordAndRead(conn, family, times, race, playerId, level, nonce, now);
         if (!fresh) throw new NonceUsedException();
         return (found, found == null ? record : 0);
     }
@@ -270,4 +274,14 @@ internal sealed class ReportRows(SqlStore db)
         }
         throw new StoreException($"the level record of {playerId} kept changing during a report");
     }
+}
+
+/// <summary>A connection of the store opened when it is first asked for, and closed with this (if it was opened).</summary>
+internal sealed class OnDemandConnection(SqlStore db) : IAsyncDisposable
+{
+    private DbConnection? connection;
+
+    public async ValueTask<DbConnection> Get() => connection ??= await db.Open();
+
+    public ValueTask DisposeAsync() => connection?.DisposeAsync() ?? ValueTask.CompletedTask;
 }

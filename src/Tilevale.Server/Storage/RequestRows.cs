@@ -86,10 +86,18 @@ internal sealed class RequestRows(SqlStore db)
         return await db.WriteAlone(c, NewNonce, NonceArgs(n)) > 0;
     }
 
+    /// <summary>Counts a recorded nonce; true (once in <see cref="SweepEvery"/>) when the caller is to sweep.</summary>
+    internal bool SweepDue()
+    {
+        if (Interlocked.Increment(ref noncesSinceSweep) < SweepEvery) return false;
+        Interlocked.Exchange(ref noncesSinceSweep, 0);
+        return true;
+    }
+
     internal async Task SweepNonces(DbConnection c, long now)
     {
-        if (Interlocked.Increment(ref noncesSinceSweep) < SweepEvery) return;
-        Interlocked.Exchange(ref noncesSinceSweep, 0);
-        await db.WriteAlone(c, SweepStale, ("now", now));
+        if (SweepDue()) await Sweep(c, now);
     }
+
+    internal Task Sweep(DbConnection c, long now) => db.WriteAlone(c, SweepStale, ("now", now));
 }

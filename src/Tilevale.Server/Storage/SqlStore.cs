@@ -207,9 +207,9 @@ public abstract class SqlStore : IServerStore
     protected internal abstract Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target);
 
     /// <summary>A reporting read: records the nonce and the level (as one report does) and reads the seat with its group.</summary>
-    protected internal virtual Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
-        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now) =>
-        Reports.DefaultRecordAndRead(c, family, times, race, playerId, level, nonce, now);
+    internal virtual async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+        OnDemandConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now) =>
+        await Reports.DefaultRecordAndRead(await c.Get(), family, times, race, playerId, level, nonce, now);
 
     // ---- players and request guards ----
 

@@ -5,7 +5,9 @@ namespace Tilevale.Server.Storage;
 
 /// <summary>
 /// SQLite storage: one database file in WAL mode. Changes take the process's write turn one at a time (reads
-/// run beside them); a commit survives the process being killed (WAL with synchronous NORMAL).
+/// run beside them); a commit survives the process being killed (WAL with synchronous NORMAL). The log is carried
+/// into the file by a thread of the store's own, beside the writers, never by a commit: the syncs of the file
+/// that carrying it costs hold up no request's write turn.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
@@ -56,6 +58,7 @@ public sealed class SqliteStore : SqlStore
             }
             await store.Migrate();
             await store.LoadNonces(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)Tilevale.Protocol.WireAuth.AllowedSkew.TotalMilliseconds);
+            store.StartCheckpoints();
             return store;
         }
         catch (SqliteException e)
@@ -90,9 +93,57 @@ public sealed class SqliteStore : SqlStore
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync();
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL";
+        // No commit carries the log into the file (see Checkpoints).
+        cmd.CommandText = $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
         await cmd.ExecuteNonQueryAsync();
         return c;
+    }
+
+    // ---- the log carried into the file ----
+
+    // Left to SQLite, the commit that takes the log past a thousand pages carries it into the file there and then,
+    // syncing the file, inside its write turn: every write waits behind it, and on a busy disk that is tens of
+    // milliseconds. Here a thread of the store's own carries what is committed every CheckpointEveryMs (passive:
+    // it waits for no reader nor writer, and a commit never waits for it), so the log stays short.
+    private const int CheckpointEveryMs = 200;
+    private readonly CancellationTokenSource stopCheckpoints = new();
+    private Thread? checkpoints;
+
+    private void StartCheckpoints()
+    {
+        checkpoints = new Thread(Checkpoints) { IsBackground = true, Name = "sqlite checkpoints" };
+        checkpoints.Start();
+    }
+
+    private void Checkpoints()
+    {
+        var stop = stopCheckpoints.Token;
+        SqliteConnection? c = null;
+        while (!stop.WaitHandle.WaitOne(CheckpointEveryMs))
+        {
+            try
+            {
+                if (c == null)
+                {
+                    c = new SqliteConnection(connectionString);
+                    c.Open();
+                    using var setup = c.CreateCommand();
+                    setup.CommandText = $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
+                    setup.ExecuteNonQuery();
+                }
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                // Tried again at the next tick, on a connection opened anew (the file may have been busy or gone).
+                Console.Error.WriteLine($"the database log of {FilePath} was not carried into the file: {e.Message}");
+                c?.Dispose();
+                c = null;
+            }
+        }
+        c?.Dispose();
     }
 
     protected override async Task<DbTransaction> BeginWrite(DbConnection c)
@@ -216,6 +267,8 @@ public sealed class SqliteStore : SqlStore
         {
             // The file is gone or unusable: nothing more can be kept.
         }
+        stopCheckpoints.Cancel();
+        checkpoints?.Join();
         SqliteConnection.ClearAllPools();
     }
 }
