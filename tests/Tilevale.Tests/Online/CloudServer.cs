@@ -23,8 +23,11 @@ public sealed class CloudServerFixture : IAsyncLifetime
         Server = await LocalGameServer.StartAsync(new LocalServerOptions
         {
             NetworkKey = NetworkKey, CipherIv = TestSettings.Iv, AccountTokenKey = TestSettings.AccountTokenKey,
-            // One player saves to the accounts of every test of the class.
+            // One player saves to the accounts of every test of the class, as fast as the tests go: the player's
+            // and the address's rate limits would otherwise refuse a quick run's later tests.
             CloudSaveCap = Tilevale.Server.Storage.CloudSaveCap.None,
+            PlayerLimit = Tilevale.Tests.Network.LocalServerFixture.Unlimited,
+            AddressLimit = Tilevale.Tests.Network.LocalServerFixture.Unlimited,
         });
     }
 
