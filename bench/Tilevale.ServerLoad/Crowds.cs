@@ -129,7 +129,7 @@ internal static class Crowds
     }
 
     /// <summary>Registers a player's device key (the player's own id), as the game does on first contact.</summary>
-    private static async Task<ECDsa> Register(HttpClient http, string url, string player, string key, string iv)
+    internal static async Task<ECDsa> Register(HttpClient http, string url, string player, string key, string iv)
     {
         string device = WireAuth.NewDeviceKey();
         string message = WireJson.Write(new JsonObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(device) });

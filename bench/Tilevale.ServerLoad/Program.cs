@@ -567,23 +567,7 @@ public static class Program
         {
             if (registrar != null) return await registrar.SecretOf(player);
             if (secrets.TryGetValue(player, out var known)) return known;
-            string device = WireAuth.NewDeviceKey();
-            string message = WireJson.Write(new JsonObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(device) });
-            using var request = new HttpRequestMessage(HttpMethod.Post, urls[0] + "/" + WireRoutes.Register)
-            {
-                Content = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json"),
-            };
-            long time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            string nonce = WireAuth.NewNonce();
-            request.Headers.Add(WireAuth.PlayerHeader, player);
-            request.Headers.Add(WireAuth.TimeHeader, time.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            request.Headers.Add(WireAuth.NonceHeader, nonce);
-            request.Headers.Add(WireAuth.ProofHeader, WireAuth.SignWithDevice(device, WireRoutes.Register, time, nonce, message));
-            using var reply = await Http.SendAsync(request);
-            if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("registration gave " + (int)reply.StatusCode);
-            var ec = System.Security.Cryptography.ECDsa.Create();
-            ec.ImportPkcs8PrivateKey(Convert.FromBase64String(device), out _);
-            return secrets[player] = ec;
+            return secrets[player] = await Crowds.Register(Http, urls[0], player, key, iv);
         }
 
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
