@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The game server under its two crowds, this build beside an earlier one in one run: 300 players sending the
 # largest cloud save at once (the server process's resident memory idle and at its peak), and 20,000 connections
-# held from four addresses (how many new players from other addresses are still served). The earlier build is
-# built from a throw-away worktree of the given commit, removed at the end.
+# held from four addresses (how many new players from other addresses are still served). The load tool builds the
+# earlier build's server from a throw-away worktree of the given commit (--against) and removes it at the end.
 #
 #   bench/server-crowds.sh [COMMIT] [load tool options...]
 #
@@ -14,16 +14,6 @@ base="${1:-724c0385}"
 shift || true
 options=("$@")
 [ ${#options[@]} -gt 0 ] || options=(--memory 300 --crowd 20000 --new-players 400 --rounds 2)
-
-work="$(mktemp -d /tmp/tilevale-crowds.XXXXXX)"
-cleanup() {
-  git worktree remove --force "$work/base" >/dev/null 2>&1 || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
-git worktree add --detach "$work/base" "$base" >/dev/null
-dotnet build "$work/base/tools/Tilevale.LocalServer" -c Release -o "$work/base-server" -nologo -v q >/dev/null
-dotnet build bench/Tilevale.ServerLoad -c Release -o "$work/load" -nologo -v q >/dev/null
 echo "uptime: $(uptime)"
-dotnet "$work/load/Tilevale.ServerLoad.dll" --server "$base=$work/base-server" --server "this build=$work/load" "${options[@]}"
+dotnet run --project bench/Tilevale.ServerLoad -c Release -- --against "$base" "${options[@]}"
 echo "uptime: $(uptime)"

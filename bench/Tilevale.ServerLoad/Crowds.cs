@@ -20,12 +20,6 @@ internal static class Crowds
     private const long MB = 1024 * 1024;
     private const string SaveRoute = "Sync/save";
 
-    /// <summary>A server build to measure: its name and the folder holding its Tilevale.LocalServer.dll.</summary>
-    public sealed record Build(string Name, string Folder)
-    {
-        public string Dll => Path.Combine(Folder, "Tilevale.LocalServer.dll");
-    }
-
     public static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
 
     // VmRSS and VmHWM of /proc (the resident memory now and its peak since the process began), in bytes.
@@ -178,7 +172,7 @@ internal static class Crowds
 
     private static async Task<MemoryFigures> MemoryOf(Build build, int bodies, string db, string settings, ServerSettings keys)
     {
-        var (server, url) = await Program.StartServer(build.Dll, db, settings, withProofs: true, cpus: null);
+        var (server, url) = await Program.StartServer(build.ServerDll, db, settings, withProofs: true, cpus: null);
         try
         {
             var save = new LargeSave(keys.NetworkKey, keys.CipherIv, 4L * 1024 * 1024, 2 * 1024 * 1024);
@@ -264,7 +258,7 @@ internal static class Crowds
 
     private static async Task<string> ConnectionsOf(Build build, int held, int players, string db, string settings, ServerSettings keys)
     {
-        var (server, url) = await Program.StartServer(build.Dll, db, settings, withProofs: true, cpus: null);
+        var (server, url) = await Program.StartServer(build.ServerDll, db, settings, withProofs: true, cpus: null);
         var crowds = new List<Process>();
         try
         {

@@ -51,7 +51,8 @@ public static class Program
         "  --pairs N        measure N times (default 1); with --processes both as interleaved pairs, 1 then 2, 2 then 1, ...,\n" +
         "                   each pair's two-to-one ratio printed and the median of them\n" +
         "  --against REV    also measure the server of git revision REV (built in Release in a throw-away worktree of\n" +
-        "                   this repository), taking turns with this build in every pair; figures printed side by side\n" +
+        "                   this repository), taking turns with this build in every pair (with --memory or --crowd, in\n" +
+        "                   every round); figures printed side by side\n" +
         "  --memory N       N players send the largest cloud save at once (each from an address of its own, sent\n" +
         "                   again after a busy answer): the server's resident memory idle and at its peak\n" +
         "  --crowd N        N connections held from 4 addresses, reopened as the server closes them, while\n" +
@@ -75,7 +76,7 @@ public static class Program
         string? against = null;
         string proofs = "on", processes = "1";
         int memory = 0, crowd = 0, newPlayers = 400, rounds = 1;
-        var crowdBuilds = new List<Crowds.Build>();
+        var crowdBuilds = new List<Build>();
         string[]? cores = null;
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
@@ -112,7 +113,7 @@ public static class Program
         if (seated > 0 && joins == 0) return Refuse("--seated needs --joins");
         bool crowds = memory > 0 || crowd > 0;
         if (players == 0 && joins == 0 && !crowds) return Refuse("nothing to measure: --players 0 and no --joins");
-        if (crowdBuilds.Count == 0) crowdBuilds.Add(new Crowds.Build("this build", AppContext.BaseDirectory));
+        if (crowdBuilds.Count == 0) crowdBuilds.Add(Build.This);
         string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
         db ??= Path.Combine(folder, "load.db");
         string settings = settingsPath
@@ -152,9 +153,15 @@ public static class Program
         File.WriteAllText(settings, lifted.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
         if (crowds)
         {
+            Baseline? earlier = null;
             try
             {
-                Console.WriteLine($"server builds: {string.Join("; ", crowdBuilds.Select(b => $"{b.Name} ({b.Folder})"))}; load average {Crowds.LoadAverage()}");
+                if (against != null)
+                {
+                    earlier = await Baseline.Make(against, folder);
+                    crowdBuilds.Insert(0, new Build(earlier.Name, earlier.ServerDll));
+                }
+                Console.WriteLine($"server builds: {string.Join("; ", crowdBuilds.Select(b => $"{b.Name} ({b.ServerDll})"))}; load average {Crowds.LoadAverage()}");
                 bool ok = true;
                 if (memory > 0) ok &= await Crowds.Memory(crowdBuilds, memory, rounds, folder, settings, keys);
                 if (crowd > 0) ok &= await Crowds.Connections(crowdBuilds, crowd, newPlayers, rounds, folder, crowdSettings, keys);
@@ -162,6 +169,7 @@ public static class Program
             }
             finally
             {
+                if (earlier != null) await earlier.DisposeAsync();
                 try { Directory.Delete(folder, true); } catch (IOException) { }
             }
         }
@@ -169,7 +177,7 @@ public static class Program
         Baseline? baseline = null;
         try
         {
-            var builds = new List<Build> { new("this build", Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll")) };
+            var builds = new List<Build> { Build.This };
             if (against != null)
             {
                 baseline = await Baseline.Make(against, folder);
@@ -269,9 +277,6 @@ public static class Program
             return "unknown";
         }
     }
-
-    /// <summary>A server build the tool starts: its name in the figures and its LocalServer assembly.</summary>
-    private sealed record Build(string Name, string ServerDll);
 
     // A player's id as the server gives one out (a random-looking GUID in hex), made from the run's own name for
     // it: ids of players that come one after another spread over the id indexes as real players' do, rather than
@@ -493,9 +498,9 @@ public static class Program
         return new Phase(perSecond, spent.TotalMilliseconds / joins);
     }
 
-    private static bool AddBuild(List<Crowds.Build> builds, string name, string dir)
+    private static bool AddBuild(List<Build> builds, string name, string dir)
     {
-        builds.Add(new Crowds.Build(name, Path.GetFullPath(dir)));
+        builds.Add(new Build(name, Path.Combine(Path.GetFullPath(dir), "Tilevale.LocalServer.dll")));
         return true;
     }
 
@@ -658,4 +663,11 @@ public static class Program
             return sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
         }
     }
+}
+
+/// <summary>A server build the tool starts: its name in the figures and its LocalServer assembly.</summary>
+internal sealed record Build(string Name, string ServerDll)
+{
+    /// <summary>The server built beside the tool.</summary>
+    public static readonly Build This = new("this build", Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"));
 }

@@ -93,11 +93,13 @@ public sealed class SqliteStore : SqlStore
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync();
         await using var cmd = c.CreateCommand();
-        // No commit carries the log into the file (see Checkpoints).
-        cmd.CommandText = $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
+        cmd.CommandText = ConnectionPragmas;
         await cmd.ExecuteNonQueryAsync();
         return c;
     }
+
+    // Every connection's settings; no commit carries the log into the file (see Checkpoints).
+    private string ConnectionPragmas => $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
 
     // ---- the log carried into the file ----
 
@@ -128,7 +130,7 @@ public sealed class SqliteStore : SqlStore
                     c = new SqliteConnection(connectionString);
                     c.Open();
                     using var setup = c.CreateCommand();
-                    setup.CommandText = $"PRAGMA busy_timeout={BusyMilliseconds}; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
+                    setup.CommandText = ConnectionPragmas;
                     setup.ExecuteNonQuery();
                 }
                 using var cmd = c.CreateCommand();
